@@ -1,0 +1,67 @@
+using Tumblow.Rules;
+namespace Tumblow.Bench;
+
+/// <summary>Managed allocation of busy frame steps, measured frame by frame with the thread's allocation counter
+/// (the frame step runs on the calling thread).</summary>
+public static class FrameAllocation
+{
+    public static int Run(int armings)
+    {
+        using var game = new BusyGame();
+        for (int i = 0; i < 5; i++)
+        {
+            game.Arm();
+            game.Game.Settle();
+        }
+        const int frames = 96;
+        var perFrame = new long[frames];
+        var seamsPerFrame = new long[frames];
+        long busyFrames = 0, busyBytes = 0, restBytes = 0, restFrames = 0;
+        for (int a = 0; a < armings; a++)
+        {
+            game.Arm();
+            for (int f = 0; f < frames; f++)
+            {
+                bool busy = game.Busy;
+                int seams = Seam.Calls.Count;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                game.Frame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                seamsPerFrame[f] += Seam.Calls.Count - seams;
+                perFrame[f] += bytes;
+                if (busy)
+                {
+                    busyFrames++;
+                    busyBytes += bytes;
+                }
+            }
+            game.Game.Settle();
+            for (int f = 0; f < frames; f++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                game.Frame();
+                restBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                restFrames++;
+            }
+        }
+        Console.WriteLine($"{armings} armings: busy frames {busyFrames}, {busyBytes / (double)Math.Max(1, busyFrames):F1} B per busy frame; " +
+                          $"resting frames {restFrames}, {restBytes / (double)Math.Max(1, restFrames):F1} B per frame");
+        for (int f = 0; f < frames; f++)
+            if (perFrame[f] > 0)
+                Console.WriteLine($"  frame {f + 1} after arming: {perFrame[f] / (double)armings:F1} B, {seamsPerFrame[f] / (double)armings:F1} calls recorded for subsystems still to come");
+
+        // what the pieces of a merge frame cost on their own
+        game.Game.Settle();
+        long Cost(Action a)
+        {
+            a();
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            a();
+            return GC.GetAllocatedBytesForCurrentThread() - b;
+        }
+        Console.WriteLine($"one cell write (FreshGrid of an empty cell, its two saved keys built): {Cost(() => game.Game.View.FreshGrid(24, 0, 0, false))} B");
+        Console.WriteLine($"one recorded call (Seam.Record with four arguments): {Cost(() => Seam.Record("GameView.MoveAndFadeGrid", 1, 2, true, false))} B");
+        Console.WriteLine($"one saved-key name (GridProp.NumKey): {Cost(() => GridProp.NumKey(24, 1))} B");
+        return 0;
+    }
+}

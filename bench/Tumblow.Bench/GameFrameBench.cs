@@ -1,0 +1,96 @@
+using Tumblow.Platform.Engine;
+using BenchmarkDotNet.Attributes;
+using Tumblow.Testing;
+
+namespace Tumblow.Bench;
+
+/// <summary>The booted game on the headless host (in-memory store) with a busy board: a chain of three merges
+/// running, the score header rolling after it, a pair turning in the tray.</summary>
+public sealed class BusyGame : IDisposable
+{
+    public GameBootHarness Game { get; }
+
+    public BusyGame()
+    {
+        Game = new GameBootHarness(seed: 7);
+        // the harness records calls between subsystems for tests; the game itself does not
+        Seam.Enabled = false;
+        Seam.Reset();
+        Game.Click(GameBootHarness.CentreOf(Game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn")));
+        Game.RunFor(0.6);
+    }
+
+    private static readonly string[] Rows = { "1 1 . 2 2", ". . 3 . .", ". . 3 . .", ". . . . .", ". . . . ." };
+
+    /// <summary>Lays the board, drops a 1 that sets off the chain, and starts a quarter turn of the next pair.</summary>
+    public void Arm()
+    {
+        var view = Game.View;
+        var info = Game.Info;
+        Game.Settle();
+        for (int r = 0; r < 5; r++)
+        {
+            var cells = Rows[r].Split(' ');
+            for (int c = 0; c < 5; c++) view.FreshGrid(r * 5 + c, cells[c] == "." ? 0 : int.Parse(cells[c]), 0, false);
+        }
+        info.DragNum_1 = 1;
+        info.DragNum_2 = 0;
+        info.Effect_1 = 0;
+        view.FreshDragGrid();
+        Game.DragPieceOnto(2);
+        if (!Game.Host.RunUntil(() => info.combining, 2)) throw new InvalidOperationException("the chain did not start");
+        info.DragNum_1 = 2;
+        info.DragNum_2 = 3;
+        view.FreshDragGrid();
+        view.RotateDrag();
+        Game.Frame();
+        Game.Frame();
+    }
+
+    /// <summary>Busy: a chain step pending, a turn running.</summary>
+    public bool Busy => Game.Info.CanNotCanZuo() && Game.View.toAngle_1 > 0;
+
+    public void Frame() => Game.Host.Advance(HeadlessHost.DefaultFrame);
+
+    public void Dispose() => Game.Dispose();
+}
+
+/// <summary>One frame step of a busy game on the headless host, beside a frame step of the same game at rest
+/// (board settled, nothing moving but the ring behind the waiting pair), in the same run.</summary>
+[MemoryDiagnoser]
+public class GameFrameBench
+{
+    private BusyGame _game = null!;
+
+    /// <summary>Frames measured per arming: the whole chain (three merges 0.6 s apart); the quarter turn runs in the first 20.</summary>
+    private const int Frames = 96;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = new BusyGame();
+        // warm every path once
+        for (int i = 0; i < 3; i++)
+        {
+            _game.Arm();
+            _game.Game.Settle();
+        }
+    }
+
+    [IterationSetup(Target = nameof(BusyFrame))]
+    public void ArmBusy() => _game.Arm();
+
+    [IterationSetup(Target = nameof(RestingFrame))]
+    public void Rest() => _game.Game.Settle();
+
+    [Benchmark(Baseline = true, Description = "baseline: frame step at rest")]
+    [InvocationCount(Frames, 1)]
+    public void RestingFrame() => _game.Frame();
+
+    [Benchmark(Description = "frame step: chain, header roll, pair turning")]
+    [InvocationCount(Frames, 1)]
+    public void BusyFrame() => _game.Frame();
+
+    [GlobalCleanup]
+    public void Cleanup() => _game.Dispose();
+}

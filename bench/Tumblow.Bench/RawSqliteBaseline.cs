@@ -1,0 +1,49 @@
+using Microsoft.Data.Sqlite;
+
+namespace Tumblow.Bench;
+
+/// <summary>The store benchmarks' baseline: a bare connection as one would open it (WAL, synchronous=NORMAL,
+/// SQLite's automatic checkpoint left on) where every write is its own commit.</summary>
+internal sealed class RawSqliteBaseline : IDisposable
+{
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _key, _value;
+
+    public RawSqliteBaseline(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        _connection = new SqliteConnection($"Data Source={Path.Combine(folder, "prefs.db")};Pooling=False");
+        _connection.Open();
+        foreach (string sql in new[]
+                 {
+                     "PRAGMA journal_mode=WAL", "PRAGMA synchronous=NORMAL",
+                     "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID",
+                 })
+        {
+            using var cmd = _connection.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+        _upsert = _connection.CreateCommand();
+        _upsert.CommandText = "INSERT INTO prefs (key, value) VALUES ($key, $value) " +
+                              "ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+        _key = _upsert.Parameters.AddWithValue("$key", "");
+        _value = _upsert.Parameters.AddWithValue("$value", 0);
+        _upsert.Prepare();
+    }
+
+    /// <summary>One write, committed on its own.</summary>
+    public void Write(string key, object value)
+    {
+        _key.Value = key;
+        _value.Value = value;
+        _upsert.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        _upsert.Dispose();
+        _connection.Dispose();
+    }
+}

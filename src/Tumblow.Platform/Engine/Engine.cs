@@ -1,0 +1,70 @@
+namespace Tumblow.Platform.Engine;
+
+/// <summary>The services of the running engine, installed by a host.</summary>
+/// <remarks>The game reaches the clocks, the random generator, the preference store and the log through here.
+/// One process runs one host at a time; tests install a fresh set before every test.</remarks>
+public static class Engine
+{
+    private static IClock? _clock;
+    private static IPrefStore? _prefs;
+
+    public static IClock Clock => _clock ?? throw NotInstalled();
+
+    public static IPrefStore Prefs => _prefs ?? throw NotInstalled();
+
+    public static EngineRandom Random { get; private set; } = new();
+
+    public static EngineLog Log { get; private set; } = new();
+
+    /// <summary>The host running the frame steps, if any.</summary>
+    public static EngineHost? Host { get; internal set; }
+
+    /// <summary>Seconds since start-up, double precision.</summary>
+    public static double RealtimeSinceStartup => Clock.RealtimeSinceStartup;
+
+    public static DateTime UtcNow => Clock.UtcNow;
+
+    /// <summary>The frame rate the host aims at; 0 means the monitor's refresh rate.</summary>
+    public static int TargetFrameRate { get; set; }
+
+    /// <summary>Refresh rate of the current screen mode, in hertz.</summary>
+    public static int ScreenRefreshRate { get; set; } = 60;
+
+    /// <summary>Dots per inch of the screen; 0 or less when the platform cannot tell.</summary>
+    public static float ScreenDpi { get; set; } = 96f;
+
+    /// <summary>The user's language, as the platform reports it.</summary>
+    public static System.Globalization.CultureInfo DeviceCulture { get; set; } =
+        System.Globalization.CultureInfo.CurrentUICulture;
+
+    /// <summary>The folder of the player's files (saves, logs); null for a store that lives in memory.</summary>
+    public static string? DataDirectory { get; set; }
+
+    /// <summary>Installs a fresh set of services; the previous store is disposed.</summary>
+    public static void Install(IClock clock, IPrefStore prefs, int seed = 0, EngineLog? log = null)
+    {
+        if (!ReferenceEquals(_prefs, prefs)) _prefs?.Dispose();
+        _clock = clock;
+        _prefs = prefs;
+        Random = new EngineRandom(seed);
+        if (log != null && !ReferenceEquals(log, Log))
+        {
+            Log.Dispose();
+            Log = log;
+        }
+    }
+
+    /// <summary>Closes the store (committing what it holds) and forgets every service.</summary>
+    public static void Shutdown()
+    {
+        _prefs?.Commit();
+        _prefs?.Dispose();
+        _prefs = null;
+        _clock = null;
+        Host = null;
+        Log.Dispose();
+    }
+
+    private static InvalidOperationException NotInstalled() =>
+        new("the engine's services are not installed: start a host first");
+}

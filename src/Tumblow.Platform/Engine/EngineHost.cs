@@ -1,0 +1,123 @@
+namespace Tumblow.Platform.Engine;
+
+/// <summary>Runs the scene components frame by frame and closes each frame step with a store commit.</summary>
+/// <remarks>An exception escaping a component is logged with its stack and the frame goes on with the next
+/// component, as a phone engine does; a bare desktop loop would end the program instead.</remarks>
+public class EngineHost
+{
+    private readonly List<SceneComponent> _components = new();
+
+    public EngineHost()
+    {
+        Engine.Host = this;
+    }
+
+    /// <summary>Frame steps run so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Seconds of real time between the previous frame step and this one.</summary>
+    public double DeltaTime { get; private set; }
+
+    private double _lastFrameTime = double.NaN;
+
+    public IReadOnlyList<SceneComponent> Components => _components;
+
+    public T Add<T>(T component) where T : SceneComponent
+    {
+        _components.Add(component);
+        return component;
+    }
+
+    public T? Find<T>() where T : SceneComponent
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    /// <summary>One frame step: first frames, updates, late updates, then the store commit.</summary>
+    public void Step()
+    {
+        double now = Engine.RealtimeSinceStartup;
+        DeltaTime = double.IsNaN(_lastFrameTime) ? 0 : now - _lastFrameTime;
+        _lastFrameTime = now;
+
+        // components added during this step get their first frame in the next one
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started) continue;
+            c.Started = true;
+            Guard(c, static x => x.Start(), "Start");
+        }
+        for (int i = 0; i < count; i++)
+            if (_components[i].Started) Guard(_components[i], static x => x.Update(), "Update");
+        for (int i = 0; i < count; i++)
+            if (_components[i].Started) Guard(_components[i], static x => x.LateUpdate(), "LateUpdate");
+
+        FrameCount++;
+        try
+        {
+            Engine.Prefs.Commit();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception("saving the frame's writes", e);
+        }
+    }
+
+    private static void Guard(SceneComponent c, Action<SceneComponent> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception($"{c.GetType().Name}.{what}", e);
+        }
+    }
+}
+
+/// <summary>The host without a window: the tests, the bot and the benchmarks advance its clock by hand.</summary>
+public sealed class HeadlessHost : EngineHost
+{
+    public const double DefaultFrame = 1.0 / 60.0;
+
+    public ManualClock Clock { get; }
+
+    public HeadlessHost(IPrefStore? prefs = null, int seed = 1, DateTime? utcAtStart = null, EngineLog? log = null)
+    {
+        Clock = new ManualClock(utcAtStart);
+        Engine.Install(Clock, prefs ?? new MemoryPrefStore(), seed, log);
+        Engine.Host = this;
+    }
+
+    /// <summary>Moves the clock on by <paramref name="seconds"/> and runs one frame step.</summary>
+    public void Advance(double seconds = DefaultFrame)
+    {
+        Clock.Advance(seconds);
+        Step();
+    }
+
+    /// <summary>Runs frame steps of <paramref name="frame"/> seconds until <paramref name="seconds"/> have passed.</summary>
+    public void RunFor(double seconds, double frame = DefaultFrame)
+    {
+        int frames = Math.Max(1, (int)Math.Ceiling(seconds / frame - 1e-9));
+        for (int i = 0; i < frames; i++) Advance(frame);
+    }
+
+    /// <summary>Runs frame steps until <paramref name="done"/> holds or <paramref name="maxSeconds"/> pass;
+    /// returns whether it held.</summary>
+    public bool RunUntil(Func<bool> done, double maxSeconds = 60, double frame = DefaultFrame)
+    {
+        double end = Clock.RealtimeSinceStartup + maxSeconds;
+        while (!done())
+        {
+            if (Clock.RealtimeSinceStartup >= end) return false;
+            Advance(frame);
+        }
+        return true;
+    }
+}

@@ -1,0 +1,253 @@
+using System.Globalization;
+using System.Text;
+using SkiaSharp;
+using SkiaSharp.HarfBuzz;
+using Tumblow.Platform.UI;
+
+namespace Tumblow.Platform.Rendering;
+
+/// <summary>A piece of one line in one font and one colour, shaped, with its place on the line.</summary>
+public sealed class ShapedPiece
+{
+    public required string Text { get; init; }
+    public required SKTypeface Typeface { get; init; }
+    public required UIColor Color { get; init; }
+    public required bool RightToLeft { get; init; }
+
+    /// <summary>Glyph ids in drawing order (left to right on screen).</summary>
+    public required uint[] Glyphs { get; init; }
+
+    public required float Width { get; init; }
+
+    public float X { get; set; }
+}
+
+/// <summary>One line of shaped text.</summary>
+public sealed class ShapedLine
+{
+    public List<ShapedPiece> Pieces { get; } = new();
+
+    public float Width { get; set; }
+}
+
+/// <summary>Shapes text with HarfBuzz, choosing per character a system font that has it (fontconfig fallback),
+/// so that Arabic joins and runs right to left and Chinese, Japanese, Korean and Cyrillic all have glyphs.</summary>
+/// <remarks>A script with no font at all is drawn with the default font (boxes) and logged once.</remarks>
+public sealed class TextShaper : IDisposable
+{
+    private static readonly string[] PreferredFamilies = { "Noto Sans", "DejaVu Sans", "Liberation Sans", "Arial" };
+    private readonly Dictionary<(SKTypeface, bool), SKShaper> _shapers = new();
+    private readonly Dictionary<int, SKTypeface> _fallbacks = new();
+    private readonly HashSet<int> _missingLogged = new();
+    private readonly Dictionary<SKTypeface, SKFont> _probes = new();
+    private readonly SKTypeface _regular, _bold;
+    private readonly Action<string>? _log;
+
+    public TextShaper(Action<string>? log = null)
+    {
+        _log = log;
+        var found = Find(SKFontStyle.Normal);
+        if (found == null) _log?.Invoke("no preferred sans-serif font found; text uses the system default font");
+        _regular = found ?? SKTypeface.Default;
+        _bold = Find(SKFontStyle.Bold) ?? _regular;
+    }
+
+    private static SKTypeface? Find(SKFontStyle style)
+    {
+        foreach (var family in PreferredFamilies)
+        {
+            var tf = SKFontManager.Default.MatchFamily(family, style);
+            if (tf != null && tf.FamilyName == family) return tf;
+        }
+        return null;
+    }
+
+    public SKTypeface Primary => _regular;
+
+    /// <summary>The runs of a text field cut into lines and font pieces, shaped at <paramref name="size"/> pixels.</summary>
+    public List<ShapedLine> Shape(IReadOnlyList<TextRun> runs, float size, bool bold)
+    {
+        var lines = new List<ShapedLine> { new() };
+        var primary = bold ? _bold : _regular;
+        using var font = new SKFont(primary, size) { Subpixel = true, Edging = SKFontEdging.Antialias };
+        bool paragraphRtl = FirstStrongIsRtl(runs);
+        foreach (var run in runs)
+        {
+            string[] parts = run.Text.Split('\n');
+            for (int p = 0; p < parts.Length; p++)
+            {
+                if (p > 0) lines.Add(new ShapedLine());
+                foreach (var (text, tf) in SplitByFont(parts[p], primary))
+                    lines[^1].Pieces.Add(ShapePiece(text, tf, run.Color, size, bold));
+            }
+        }
+        foreach (var line in lines)
+        {
+            // pieces are placed in reading order: right to left when the paragraph starts in a right-to-left script
+            float x = 0;
+            var order = paragraphRtl ? Enumerable.Reverse(line.Pieces) : line.Pieces;
+            foreach (var piece in order)
+            {
+                piece.X = x;
+                x += piece.Width;
+            }
+            line.Width = x;
+        }
+        return lines;
+    }
+
+    /// <summary>Breaks runs into lines no wider than <paramref name="width"/> pixels: between words, and between any
+    /// two Chinese, Japanese or Korean characters. A word wider than a line gets a line of its own.</summary>
+    public IReadOnlyList<TextRun> Wrap(IReadOnlyList<TextRun> runs, float size, bool bold, float width)
+    {
+        var tokens = new List<(string Text, UIColor Color)>();
+        foreach (var run in runs)
+        {
+            var sb = new StringBuilder();
+            foreach (var r in run.Text.EnumerateRunes())
+            {
+                if (r.Value == '\n')
+                {
+                    sb.Append('\n');
+                    tokens.Add((sb.ToString(), run.Color));
+                    sb.Clear();
+                    continue;
+                }
+                if (IsIdeographic(r.Value))
+                {
+                    if (sb.Length > 0) tokens.Add((sb.ToString(), run.Color));
+                    sb.Clear();
+                    tokens.Add((r.ToString(), run.Color));
+                    continue;
+                }
+                sb.Append(r.ToString());
+                if (Rune.IsWhiteSpace(r))
+                {
+                    tokens.Add((sb.ToString(), run.Color));
+                    sb.Clear();
+                }
+            }
+            if (sb.Length > 0) tokens.Add((sb.ToString(), run.Color));
+        }
+        var result = new List<TextRun>();
+        float lineW = 0;
+        foreach (var (text, color) in tokens)
+        {
+            float w = Shape(new[] { new TextRun(text.TrimEnd(), color) }, size, bold).Max(l => l.Width);
+            if (lineW > 0 && lineW + w > width)
+            {
+                Append("\n", color);
+                lineW = 0;
+            }
+            Append(text, color);
+            lineW = text.EndsWith('\n') ? 0 : lineW + Shape(new[] { new TextRun(text, color) }, size, bold).Max(l => l.Width);
+        }
+        return result;
+
+        void Append(string text, UIColor color)
+        {
+            if (result.Count > 0 && result[^1].Color == color) result[^1] = new TextRun(result[^1].Text + text, color);
+            else result.Add(new TextRun(text, color));
+        }
+    }
+
+    private static bool IsIdeographic(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
+
+    internal SKShaper ShaperFor(SKTypeface tf)
+    {
+        if (!_shapers.TryGetValue((tf, false), out var shaper)) _shapers[(tf, false)] = shaper = new SKShaper(tf);
+        return shaper;
+    }
+
+    private ShapedPiece ShapePiece(string text, SKTypeface tf, UIColor color, float size, bool bold)
+    {
+        _ = bold;
+        var shaper = ShaperFor(tf);
+        using var font = new SKFont(tf, size) { Subpixel = true };
+        var result = shaper.Shape(text, font);
+        return new ShapedPiece
+        {
+            Text = text,
+            Typeface = tf,
+            Color = color,
+            RightToLeft = HasRtl(text),
+            Glyphs = result.Codepoints,
+            Width = result.Width,
+        };
+    }
+
+    /// <summary>Cuts a line where the font must change; spaces, digits and punctuation stay with the font
+    /// around them, so that an Arabic phrase is shaped as one piece.</summary>
+    private IEnumerable<(string, SKTypeface)> SplitByFont(string text, SKTypeface primary)
+    {
+        var sb = new StringBuilder();
+        SKTypeface? current = null;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var tf = current != null && IsNeutral(rune) && Has(current, rune.Value) ? current : FontFor(rune.Value, primary);
+            if (current != null && tf != current && sb.Length > 0)
+            {
+                yield return (sb.ToString(), current);
+                sb.Clear();
+            }
+            current = tf;
+            sb.Append(rune.ToString());
+        }
+        if (sb.Length > 0 && current != null) yield return (sb.ToString(), current);
+    }
+
+    private SKTypeface FontFor(int cp, SKTypeface primary)
+    {
+        if (Has(primary, cp)) return primary;
+        if (_fallbacks.TryGetValue(cp, out var tf)) return tf;
+        tf = SKFontManager.Default.MatchCharacter(primary.FamilyName, primary.FontStyle, null, cp);
+        if (tf == null)
+        {
+            if (_missingLogged.Add(UnicodeBlock(cp)))
+                _log?.Invoke($"no installed font has U+{cp:X4} ({CharUnicodeInfo.GetUnicodeCategory(cp)}); it is drawn as a box");
+            tf = primary;
+        }
+        _fallbacks[cp] = tf;
+        return tf;
+    }
+
+    private bool Has(SKTypeface tf, int cp)
+    {
+        if (!_probes.TryGetValue(tf, out var f)) _probes[tf] = f = new SKFont(tf, 12);
+        return f.ContainsGlyph(cp);
+    }
+
+    private static int UnicodeBlock(int cp) => cp >> 7;
+
+    private static bool IsNeutral(Rune r) =>
+        Rune.IsWhiteSpace(r) || Rune.IsDigit(r) || Rune.IsPunctuation(r) || Rune.IsSymbol(r);
+
+    private static bool IsRtl(int cp) => cp is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
+
+    private static bool HasRtl(string s)
+    {
+        foreach (var r in s.EnumerateRunes())
+            if (IsRtl(r.Value)) return true;
+        return false;
+    }
+
+    private static bool FirstStrongIsRtl(IReadOnlyList<TextRun> runs)
+    {
+        foreach (var run in runs)
+            foreach (var r in run.Text.EnumerateRunes())
+            {
+                if (IsRtl(r.Value)) return true;
+                if (Rune.IsLetter(r)) return false;
+            }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _shapers.Values) s.Dispose();
+        _shapers.Clear();
+        foreach (var f in _probes.Values) f.Dispose();
+        _probes.Clear();
+    }
+}

@@ -1,0 +1,93 @@
+using Raylib_cs;
+using SkiaSharp;
+
+namespace Tumblow.Platform.Rendering;
+
+/// <summary>A texture made from a rasterised bitmap, with the frame it was last drawn in.</summary>
+public sealed class CachedTexture
+{
+    internal Texture2D Texture;
+    internal long LastUsed;
+    internal bool Freed;
+    internal int Keep;
+
+    public int Width => Texture.Width;
+    public int Height => Texture.Height;
+    public bool IsFreed => Freed;
+
+    // what it was made for, so that a change is noticed
+    internal int Version;
+    internal float Scale;
+    internal float BoxW, BoxH;
+    internal int PixelW, PixelH;
+}
+
+/// <summary>The textures of text, pictures and shapes: made on first use, freed when they go unused for a while
+/// (a text that changed, a picture no longer shown, the sizes before a resize).</summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly List<CachedTexture> _all = new();
+
+    /// <summary>Frames a text or shape texture may go undrawn before it is freed.</summary>
+    public int KeepFrames { get; set; } = 180;
+
+    /// <summary>Frames a picture may go undrawn before it is freed: longer, since the package's pictures come back
+    /// (a movie clip's frames, a dialog opened again).</summary>
+    public int KeepPictureFrames { get; set; } = 3600;
+
+    public long Frame { get; private set; }
+
+    public int Count => _all.Count;
+
+    public CachedTexture Upload(SKBitmap bmp, bool picture = false)
+    {
+        var image = new Image
+        {
+            Width = bmp.Width,
+            Height = bmp.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        unsafe
+        {
+            image.Data = (void*)bmp.GetPixels();
+        }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        bmp.Dispose();
+        var c = new CachedTexture { Texture = tex, LastUsed = Frame, Keep = picture ? KeepPictureFrames : KeepFrames };
+        _all.Add(c);
+        return c;
+    }
+
+    public void Touch(CachedTexture c) => c.LastUsed = Frame;
+
+    public void Free(CachedTexture c)
+    {
+        if (c.Freed) return;
+        c.Freed = true;
+        Raylib.UnloadTexture(c.Texture);
+    }
+
+    /// <summary>Ends a frame: every few frames, textures not drawn for <see cref="KeepFrames"/> are freed.</summary>
+    public void EndFrame()
+    {
+        Frame++;
+        if (Frame % 30 != 0) return;
+        int w = 0;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var c = _all[i];
+            if (!c.Freed && Frame - c.LastUsed > c.Keep) Free(c);
+            if (c.Freed) continue;
+            _all[w++] = c;
+        }
+        _all.RemoveRange(w, _all.Count - w);
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _all) Free(c);
+        _all.Clear();
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Raylib_cs;
+using Tumblow.Platform.Audio;
+using Tumblow.Platform.Engine;
+using Tumblow.Platform.UI;
+
+namespace Tumblow.Platform.Rendering;
+
+/// <summary>The host with a window: a resizable portrait raylib window in which the 640 x 1136 design root is
+/// scaled and letterboxed, real mouse (touch 0) and keyboard input, vsync at the monitor's refresh rate.</summary>
+/// <remarks>Each frame: input into the stage's queue, <see cref="EngineHost.Step"/> (which runs the stage through
+/// its <see cref="UIUpdater"/>), then the tree is drawn. Text and pictures are rasterised at the real scale, and
+/// again after a resize.</remarks>
+public sealed class WindowHost : EngineHost, IDisposable
+{
+    private readonly UIRenderer _renderer;
+    private bool _wasDown;
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private int _appliedFps = -1;
+
+    public WindowHost(Stage stage, string title, IPrefStore prefs, int seed = 0, EngineLog? log = null)
+    {
+        Stage = stage;
+        Engine.Engine.Install(new SystemClock(), prefs, seed, log);
+        Engine.Engine.Host = this;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(360, 640, title);
+        int monitor = Raylib.GetCurrentMonitor();
+        FitToMonitor(monitor);
+        int refresh = Raylib.GetMonitorRefreshRate(monitor);
+        Engine.Engine.ScreenRefreshRate = refresh > 0 ? refresh : 60;
+        Engine.Engine.ScreenDpi = MonitorDpi(monitor);
+        ApplyFrameRate();
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 284);
+        _renderer = new UIRenderer(line => Engine.Engine.Log.Warning(line));
+        Add(new UIUpdater(stage));
+        AudioDevice.Open();
+    }
+
+    public Stage Stage { get; }
+
+    public UIRenderer Renderer => _renderer;
+
+    /// <summary>Pixels per design unit and the letterbox offset of the current window size.</summary>
+    public (float Scale, Vector2 Offset) Fit
+    {
+        get
+        {
+            float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            var root = Stage.Root;
+            float s = MathF.Min(w / root.Width, h / root.Height);
+            return (s, new Vector2(MathF.Round((w - root.Width * s) / 2), MathF.Round((h - root.Height * s) / 2)));
+        }
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            FitToMonitor(Raylib.GetCurrentMonitor());
+        }
+    }
+
+    /// <summary>Runs frames until the window is closed, <paramref name="keepRunning"/> says no, or
+    /// <paramref name="maxFrames"/> (when above 0) have run.</summary>
+    public void Run(Func<bool>? keepRunning = null, long maxFrames = 0)
+    {
+        while (!Raylib.WindowShouldClose() && (keepRunning?.Invoke() ?? true) && (maxFrames <= 0 || FrameCount < maxFrames))
+            Frame();
+    }
+
+    /// <summary>The game may set <see cref="Engine.Engine.TargetFrameRate"/> at any time; 0 means the monitor's rate.</summary>
+    private void ApplyFrameRate()
+    {
+        int fps = Engine.Engine.TargetFrameRate > 0 ? Engine.Engine.TargetFrameRate : Engine.Engine.ScreenRefreshRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    /// <summary>One frame: input, the frame step, drawing.</summary>
+    public void Frame()
+    {
+        ApplyFrameRate();
+        var (scale, offset) = Fit;
+        Stage.ScreenScale = scale;
+        PollInput(scale, offset);
+        Step();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        _renderer.Draw(Stage, scale, offset);
+        Raylib.EndDrawing();
+    }
+
+    private void PollInput(float scale, Vector2 offset)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var p = (mouse - offset) / scale;
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            Stage.Input.Press(p.X, p.Y);
+            _wasDown = true;
+        }
+        else if (p != _lastPointer)
+        {
+            Stage.Input.Move(p.X, p.Y);
+        }
+        // a release outside the window may never be reported as such; the button being up is enough
+        if (_wasDown && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !down))
+        {
+            Stage.Input.Release(p.X, p.Y);
+            _wasDown = false;
+        }
+        _lastPointer = p;
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) Stage.Input.Wheel(p.X, p.Y, wheel);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Stage.Input.Key((UIKey)k);
+    }
+
+    /// <summary>A portrait window as tall as most of the monitor, centred on it.</summary>
+    private void FitToMonitor(int monitor)
+    {
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var root = Stage.Root;
+        int h = (int)(mh * 0.88f);
+        int w = (int)(h * root.Width / root.Height);
+        if (w > mw * 0.95f)
+        {
+            w = (int)(mw * 0.95f);
+            h = (int)(w * root.Height / root.Width);
+        }
+        Raylib.SetWindowSize(w, h);
+        var pos = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
+    }
+
+    private static float MonitorDpi(int monitor)
+    {
+        int mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        int px = Raylib.GetMonitorWidth(monitor);
+        return mm > 0 && px > 0 ? px / (mm / 25.4f) : 0;
+    }
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        AudioDevice.Close();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Tumblow.Platform.UI;
+
+/// <summary>The easing curves the game uses.</summary>
+public enum EaseType
+{
+    Linear,
+    QuadOut,
+    QuadIn,
+    QuadInOut,
+    BackOut,
+    QuintOut,
+    SineInOut,
+}
+
+public static class Ease
+{
+    /// <summary>The eased fraction for a linear fraction <paramref name="t"/> in 0..1.</summary>
+    public static float Evaluate(EaseType type, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        switch (type)
+        {
+            case EaseType.Linear: return t;
+            case EaseType.QuadOut: return 1 - (1 - t) * (1 - t);
+            case EaseType.QuadIn: return t * t;
+            case EaseType.QuadInOut: return t < 0.5f ? 2 * t * t : 1 - 2 * (1 - t) * (1 - t);
+            case EaseType.BackOut:
+                {
+                    const float s = 1.70158f;
+                    float u = t - 1;
+                    return u * u * ((s + 1) * u + s) + 1;
+                }
+            case EaseType.QuintOut:
+                {
+                    float u = 1 - t;
+                    return 1 - u * u * u * u * u;
+                }
+            case EaseType.SineInOut: return -(MathF.Cos(MathF.PI * t) - 1) / 2;
+            default: return t;
+        }
+    }
+
+    public static bool TryParse(string name, out EaseType ease)
+    {
+        switch (name)
+        {
+            case "linear": ease = EaseType.Linear; return true;
+            case "quadOut": ease = EaseType.QuadOut; return true;
+            case "quadIn": ease = EaseType.QuadIn; return true;
+            case "quadInOut": ease = EaseType.QuadInOut; return true;
+            case "backOut": ease = EaseType.BackOut; return true;
+            case "quintOut": ease = EaseType.QuintOut; return true;
+            case "sineInOut": ease = EaseType.SineInOut; return true;
+            default: ease = EaseType.QuadOut; return false;
+        }
+    }
+}
+
+internal enum TweenProperty
+{
+    XY,
+    X,
+    Y,
+    Scale,
+    Alpha,
+    Rotation,
+    ProgressValue,
+    Custom,
+}
+
+/// <summary>One running tween; set its ease and completion callback as it starts.</summary>
+public sealed class TweenRun
+{
+    internal UIObject? Target;
+    internal TweenProperty Property;
+    internal Vector2 From, To;
+    internal float Duration, Elapsed;
+    internal Action<float>? Custom;
+    private Action? _onComplete;
+
+    public EaseType Ease { get; private set; } = EaseType.QuadOut;
+
+    public bool Completed { get; private set; }
+
+    public bool Killed { get; private set; }
+
+    /// <summary>The default is quadratic out.</summary>
+    public TweenRun SetEase(EaseType ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public TweenRun OnComplete(Action callback)
+    {
+        _onComplete = callback;
+        return this;
+    }
+
+    /// <summary>Stops the tween where it is (or, with <paramref name="complete"/>, at its end with its callback).</summary>
+    public void Kill(bool complete = false)
+    {
+        if (Completed || Killed) return;
+        if (complete) Finish();
+        else Killed = true;
+    }
+
+    internal bool Advance(float dt)
+    {
+        if (Killed || Completed) return false;
+        Elapsed += dt;
+        if (Elapsed >= Duration)
+        {
+            Finish();
+            return false;
+        }
+        Apply(UI.Ease.Evaluate(Ease, Elapsed / Duration));
+        return true;
+    }
+
+    private void Apply(float k)
+    {
+        var v = From + (To - From) * k;
+        if (Property == TweenProperty.Custom) Custom?.Invoke(v.X);
+        else Target?.ApplyTweenValue(Property, v);
+    }
+
+    private void Finish()
+    {
+        Completed = true;
+        Apply(1);
+        _onComplete?.Invoke();
+    }
+}
+
+/// <summary>Starts tweens; the stage advances them every frame on the host's frame time.</summary>
+public static class Tweens
+{
+    internal static TweenRun Start(UIObject target, TweenProperty p, Vector2 from, Vector2 to, float duration)
+    {
+        var t = new TweenRun { Target = target, Property = p, From = from, To = to, Duration = MathF.Max(0, duration) };
+        Stage.Current.AddTween(t);
+        return t;
+    }
+
+    /// <summary>A tween of a plain number: <paramref name="update"/> receives each value.</summary>
+    public static TweenRun To(float from, float to, float duration, Action<float> update)
+    {
+        var t = new TweenRun { Property = TweenProperty.Custom, From = new(from, 0), To = new(to, 0), Duration = MathF.Max(0, duration), Custom = update };
+        Stage.Current.AddTween(t);
+        return t;
+    }
+}

@@ -1,0 +1,604 @@
+using System.Numerics;
+
+namespace Tumblow.Platform.UI;
+
+public enum ButtonMode
+{
+    /// <summary>A plain push button.</summary>
+    Common,
+
+    /// <summary>Two states: each click flips <see cref="UIButton.Selected"/> before the handlers run.</summary>
+    Check,
+}
+
+/// <summary>A component that clicks: a title (its child "title"), an icon (its child "icon"), a selected state,
+/// and its own controllers, transitions and children. A controller named "button" follows the press
+/// ("up", "down" pages) when the package gives one.</summary>
+public class UIButton : UIComponent
+{
+    private string? _title;
+    private string? _icon;
+    private bool _selected;
+
+    public UIButton()
+    {
+        Opaque = true;
+    }
+
+    public ButtonMode Mode { get; set; }
+
+    public string Title
+    {
+        get => TryGetChild("title") is UIText t ? t.Text : _title ?? "";
+        set
+        {
+            _title = value;
+            if (TryGetChild("title") is UIText t) t.Text = value;
+        }
+    }
+
+    public string Text { get => Title; set => Title = value; }
+
+    /// <summary>A picture url ("ui://MainWnd/item_4") shown by the child "icon"; null clears it.</summary>
+    public string? Icon
+    {
+        get => TryGetChild("icon") is UILoader l ? l.Url : _icon;
+        set
+        {
+            _icon = value;
+            if (TryGetChild("icon") is UILoader l) l.Url = value;
+        }
+    }
+
+    public bool Selected
+    {
+        get => _selected;
+        set
+        {
+            _selected = value;
+            UpdateButtonPage(false);
+        }
+    }
+
+    internal void UpdateButtonPage(bool pressed)
+    {
+        var c = TryGetController("button");
+        if (c == null) return;
+        string page = pressed || _selected ? "down" : "up";
+        if (c.PageNames.Contains(page)) c.SelectedPage = page;
+    }
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+public enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>A text field: colour, size, alignment and the colour markup "[color=#RRGGBB]...[/color]".</summary>
+/// <remarks>A text longer than its box is drawn smaller until it fits (translations run long), unless
+/// <see cref="ShrinkToFit"/> is off.</remarks>
+public class UIText : UIObject
+{
+    private string _text = "";
+    private UIColor _color = UIColor.Black;
+    private float _fontSize = 24;
+    private IReadOnlyList<TextRun>? _runs;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            _runs = null;
+            Version++;
+        }
+    }
+
+    /// <summary>The colour of text outside markup.</summary>
+    public UIColor Color
+    {
+        get => _color;
+        set
+        {
+            if (value == _color) return;
+            _color = value;
+            _runs = null;
+            Version++;
+        }
+    }
+
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (value == _fontSize) return;
+            _fontSize = value;
+            Version++;
+        }
+    }
+
+    public TextAlign Align { get; set; } = TextAlign.Left;
+
+    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
+
+    public bool Bold { get; set; }
+
+    public bool ShrinkToFit { get; set; } = true;
+
+    /// <summary>Breaks the text into lines at the width of its box (between words; between any two CJK
+    /// characters); what still does not fit is then shrunk.</summary>
+    public bool WordWrap { get; set; }
+
+    /// <summary>Whether "[color=...]" markup is read (on by default).</summary>
+    public bool Markup { get; set; } = true;
+
+    /// <summary>Changes with every change that needs the text drawn again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The text cut into runs of one colour, markup read.</summary>
+    public IReadOnlyList<TextRun> Runs => _runs ??= Markup ? TextMarkup.Parse(_text, _color) : new[] { new TextRun(_text, _color) };
+}
+
+/// <summary>A picture of the package.</summary>
+public class UIImage : UIObject
+{
+    private string? _url;
+
+    public string? Url
+    {
+        get => _url;
+        set
+        {
+            _url = value;
+            Item = value == null ? null : PackageSet.GetItemByUrl(value);
+        }
+    }
+
+    public PackageItem? Item { get; private set; }
+
+    /// <summary>Multiplied with the picture's colours.</summary>
+    public UIColor Color { get; set; } = UIColor.White;
+}
+
+/// <summary>Shows the package picture at <see cref="Url"/> ("ui://MainWnd/NAME"), fitted into its box and centred.</summary>
+public class UILoader : UIObject
+{
+    private string? _url;
+
+    public string? Url
+    {
+        get => _url;
+        set
+        {
+            _url = string.IsNullOrEmpty(value) ? null : value;
+            Item = _url == null ? null : PackageSet.GetItemByUrl(_url);
+        }
+    }
+
+    public string? Icon { get => Url; set => Url = value; }
+
+    public PackageItem? Item { get; private set; }
+
+    public UIColor Color { get; set; } = UIColor.White;
+
+    /// <summary>Stretch the picture to the box instead of keeping its proportions.</summary>
+    public bool Stretch { get; set; }
+
+    /// <summary>The rectangle the picture fills, in the loader's space.</summary>
+    public (float X, float Y, float W, float H) ContentRect()
+    {
+        if (Item == null || Stretch || Item.Width <= 0 || Item.Height <= 0) return (0, 0, Width, Height);
+        float s = MathF.Min(Width / Item.Width, Height / Item.Height);
+        float w = Item.Width * s, h = Item.Height * s;
+        return ((Width - w) / 2, (Height - h) / 2, w, h);
+    }
+}
+
+public enum ShapeKind
+{
+    Rect,
+    Ellipse,
+}
+
+/// <summary>Simple art: a rectangle (rounded or not) or an ellipse, filled and outlined.</summary>
+public class UIShape : UIObject
+{
+    public ShapeKind Shape { get; set; }
+
+    public UIColor Fill { get; set; } = UIColor.White;
+
+    public UIColor Stroke { get; set; } = new(0, 0, 0, 0);
+
+    public float StrokeWidth { get; set; }
+
+    public float CornerRadius { get; set; }
+
+    /// <summary>Fill colour by another name, so that transitions and the game can key "color" on any object.</summary>
+    public UIColor Color { get => Fill; set => Fill = value; }
+}
+
+/// <summary>Draws simple shapes for an object hosted in a <see cref="UIHolder"/>, in the holder's space.</summary>
+public interface IPainter
+{
+    void FillCircle(Vector2 centre, float radius, UIColor color);
+
+    void FillRect(float x, float y, float width, float height, UIColor color);
+}
+
+/// <summary>An engine object drawn inside the UI (the fireworks).</summary>
+public abstract class HostedObject
+{
+    /// <summary>Switched off, it is neither updated nor drawn.</summary>
+    public bool Active { get; set; } = true;
+
+    public abstract void Update(float deltaTime);
+
+    public abstract void Draw(IPainter painter);
+}
+
+/// <summary>A placeholder that hosts a custom-drawn engine object.</summary>
+public class UIHolder : UIObject
+{
+    private HostedObject? _hosted;
+
+    public UIHolder()
+    {
+        Touchable = false;
+    }
+
+    public HostedObject? Hosted
+    {
+        get => _hosted;
+        set
+        {
+            _hosted = value;
+            Stage.TryCurrent?.TrackHolder(this);
+        }
+    }
+
+    public void SetNativeObject(HostedObject? hosted) => Hosted = hosted;
+}
+
+/// <summary>A bar that fills from the left: the child "bar" is stretched to the value.</summary>
+/// <remarks>While a tween to a value runs, <see cref="Value"/> already reads as its target; the bar shows
+/// <see cref="DisplayValue"/>.</remarks>
+public class UIProgressBar : UIComponent
+{
+    private double _value;
+    private float _barFull = -1;
+    private TweenRun? _tween;
+
+    public double Min { get; set; }
+
+    public double Max { get; set; } = 100;
+
+    public double Value
+    {
+        get => _value;
+        set
+        {
+            // a value set outright ends a running tween where it is
+            _tween?.Kill();
+            _tween = null;
+            _value = value;
+            DisplayValue = value;
+        }
+    }
+
+    public double DisplayValue
+    {
+        get => _display;
+        internal set
+        {
+            _display = value;
+            UpdateBar();
+        }
+    }
+
+    private double _display;
+
+    public TweenRun TweenValue(double value, float duration)
+    {
+        _tween?.Kill();
+        double from = _display;
+        _value = value;
+        _tween = Tweens.Start(this, TweenProperty.ProgressValue, new((float)from, 0), new((float)value, 0), duration);
+        return _tween;
+    }
+
+    internal override void ApplyTweenValue(TweenProperty p, Vector2 v)
+    {
+        if (p == TweenProperty.ProgressValue) DisplayValue = v.X;
+        else base.ApplyTweenValue(p, v);
+    }
+
+    internal void UpdateBar()
+    {
+        if (TryGetChild("bar") is not { } bar) return;
+        if (_barFull < 0) _barFull = bar.Width;
+        double span = Max - Min;
+        double t = span <= 0 ? 0 : Math.Clamp((_display - Min) / span, 0, 1);
+        bar.Width = (float)(_barFull * t);
+    }
+}
+
+/// <summary>A frame-by-frame animation of package pictures.</summary>
+public class UIMovieClip : UIObject
+{
+    private int _frame;
+    private bool _playing = true;
+    private int _start, _end = -1, _times, _endAt = -1;
+    private float _time;
+
+    public List<PackageItem> Frames { get; } = new();
+
+    /// <summary>Seconds per frame.</summary>
+    public float Interval { get; set; } = 0.1f;
+
+    public UIColor Color { get; set; } = UIColor.White;
+
+    public int FrameCount => Frames.Count;
+
+    public int Frame
+    {
+        get => _frame;
+        set => _frame = Frames.Count == 0 ? 0 : Math.Clamp(value, 0, Frames.Count - 1);
+    }
+
+    public PackageItem? CurrentItem => Frames.Count == 0 ? null : Frames[Math.Clamp(_frame, 0, Frames.Count - 1)];
+
+    public bool Playing
+    {
+        get => _playing;
+        set
+        {
+            _playing = value;
+            if (value) Stage.TryCurrent?.TrackClip(this);
+        }
+    }
+
+    /// <summary>Called when a counted play ends; add to it, or set it to replace what was there.</summary>
+    public UIEventSlot OnPlayEnd { get; } = new();
+
+    /// <summary>Plays from frame <paramref name="start"/> to <paramref name="end"/> (-1: the last),
+    /// <paramref name="times"/> times (0: for ever), then rests on <paramref name="endAt"/> (-1: the end frame).</summary>
+    public void SetPlaySettings(int start = 0, int end = -1, int times = 0, int endAt = -1)
+    {
+        _start = start;
+        _end = end;
+        _times = times;
+        _endAt = endAt;
+        _time = 0;
+        Frame = start;
+        Playing = true;
+    }
+
+    /// <summary>One frame step; returns false once the clip has stopped.</summary>
+    internal bool Advance(float dt)
+    {
+        if (!_playing || Frames.Count == 0) return _playing && Frames.Count > 0;
+        _time += dt;
+        while (_time >= Interval && _playing)
+        {
+            _time -= Interval;
+            int last = _end < 0 || _end >= Frames.Count ? Frames.Count - 1 : _end;
+            if (_frame < last)
+            {
+                _frame++;
+                continue;
+            }
+            if (_times == 0)
+            {
+                _frame = _start;
+                continue;
+            }
+            _times--;
+            if (_times > 0)
+            {
+                _frame = _start;
+                continue;
+            }
+            _playing = false;
+            _frame = _endAt < 0 ? last : Math.Clamp(_endAt, 0, Frames.Count - 1);
+            var ctx = Stage.TryCurrent?.SharedContext ?? new UIEvent();
+            ctx.Reset(this, default);
+            ctx.Sender = this;
+            OnPlayEnd.Call(ctx);
+        }
+        return _playing;
+    }
+}
+
+public enum ListLayout
+{
+    /// <summary>One item under the other.</summary>
+    Column,
+
+    /// <summary>One item beside the other.</summary>
+    Row,
+}
+
+/// <summary>A list of items made from a package component, laid out in a column or a row, with a pool that items
+/// are taken from and returned to. Not virtual: an item's index is its child index.</summary>
+public class UIList : UIComponent
+{
+    private readonly Dictionary<string, Stack<UIObject>> _pool = new();
+    private float _scrollY;
+
+    /// <summary>The url of the item used when none is named ("ui://MainWnd/TipItem").</summary>
+    public string? DefaultItem { get; set; }
+
+    /// <summary>Draws a row: called with its index and the row object.</summary>
+    public Action<int, UIObject>? ItemRenderer { get; set; }
+
+    public ListLayout Layout { get; set; } = ListLayout.Column;
+
+    public float LineGap { get; set; }
+
+    /// <summary>Scrolls with the mouse wheel when the items do not fit (only the panels that need it).</summary>
+    public bool Scrollable { get; set; }
+
+    public float ScrollY
+    {
+        get => _scrollY;
+        set => _scrollY = Math.Clamp(value, 0, MathF.Max(0, ContentHeight - Height));
+    }
+
+    public override Vector2 ScrollOffset => new(0, _scrollY);
+
+    public float ContentHeight { get; private set; }
+
+    /// <summary>Setting it makes or returns items until there are that many, then calls the renderer for every row.</summary>
+    public int NumItems
+    {
+        get => NumChildren;
+        set
+        {
+            if (value < 0) throw new UIException($"{FullPath}: item count {value}");
+            while (NumChildren > value) RemoveChildToPoolAt(NumChildren - 1);
+            while (NumChildren < value) AddItemFromPool();
+            if (ItemRenderer != null)
+                for (int i = 0; i < NumChildren; i++) ItemRenderer(i, GetChildAt(i));
+        }
+    }
+
+    /// <summary>An item from the pool, or a new one made from the package; not yet added.</summary>
+    public UIObject GetFromPool(string? url = null)
+    {
+        url ??= DefaultItem ?? throw new UIException($"{FullPath} has no default item");
+        if (_pool.TryGetValue(url, out var stack) && stack.Count > 0)
+        {
+            var o = stack.Pop();
+            o.Visible = true;
+            return o;
+        }
+        return PackageSet.CreateObjectFromUrl(url);
+    }
+
+    public void ReturnToPool(UIObject item)
+    {
+        string url = item.SourceUrl ?? DefaultItem ?? "";
+        if (!_pool.TryGetValue(url, out var stack)) _pool[url] = stack = new Stack<UIObject>();
+        if (!stack.Contains(item)) stack.Push(item);
+    }
+
+    public int PoolCount(string? url = null) =>
+        _pool.TryGetValue(url ?? DefaultItem ?? "", out var s) ? s.Count : 0;
+
+    /// <summary>Takes an item from the pool and adds it last.</summary>
+    public UIObject AddItemFromPool(string? url = null) => AddChild(GetFromPool(url));
+
+    public void RemoveChildToPool(UIObject child)
+    {
+        RemoveChild(child);
+        ReturnToPool(child);
+    }
+
+    public void RemoveChildToPoolAt(int index) => RemoveChildToPool(GetChildAt(index));
+
+    public void RemoveChildrenToPool()
+    {
+        while (NumChildren > 0) RemoveChildToPoolAt(NumChildren - 1);
+    }
+
+    protected override void OnChildrenChanged() => DoLayout();
+
+    /// <summary>Places the items one after the other.</summary>
+    public void DoLayout()
+    {
+        float pos = 0;
+        for (int i = 0; i < NumChildren; i++)
+        {
+            var c = Children[i];
+            if (Layout == ListLayout.Column)
+            {
+                c.SetXY(0, pos);
+                pos += c.Height + LineGap;
+            }
+            else
+            {
+                c.SetXY(pos, 0);
+                pos += c.Width + LineGap;
+            }
+        }
+        ContentHeight = Layout == ListLayout.Column ? MathF.Max(0, pos - LineGap) : Height;
+        ScrollY = _scrollY;
+    }
+}
+
+/// <summary>A window on the stage: a content pane, a first-show initialisation hook, and, when modal, it
+/// takes all input over its box from the layers below.</summary>
+public class UIWindow : UIComponent
+{
+    private UIComponent? _content;
+    private bool _inited;
+
+    public UIComponent? ContentPane
+    {
+        get => _content;
+        set
+        {
+            if (_content != null) RemoveChild(_content);
+            _content = value;
+            if (value != null)
+            {
+                AddChild(value);
+                if (Width == 0 && Height == 0) SetSize(value.Width, value.Height);
+            }
+        }
+    }
+
+    public bool Modal
+    {
+        get => Opaque;
+        set => Opaque = value;
+    }
+
+    public bool IsShowing => Parent != null;
+
+    /// <summary>Called once, when the window is first shown.</summary>
+    protected virtual void OnInit() { }
+
+    /// <summary>Called every time the window is shown.</summary>
+    protected virtual void OnShown() { }
+
+    public void Show()
+    {
+        Stage.Current.Root.AddChild(this);
+        if (!_inited)
+        {
+            _inited = true;
+            OnInit();
+        }
+        OnShown();
+    }
+
+    public void Hide() => RemoveFromParent();
+
+    /// <summary>Sizes the window (and its content pane) to the whole design root.</summary>
+    public void MakeFullScreen()
+    {
+        var root = Stage.Current.Root;
+        SetSize(root.Width, root.Height);
+        _content?.SetSize(root.Width, root.Height);
+    }
+
+    public void Center()
+    {
+        var root = Stage.Current.Root;
+        SetXY(MathF.Round((root.Width - Width) / 2), MathF.Round((root.Height - Height) / 2));
+    }
+}

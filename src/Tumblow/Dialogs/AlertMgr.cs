@@ -1,0 +1,280 @@
+using Tumblow.Platform.UI;
+
+namespace Tumblow.Dialogs;
+
+/// <summary>The owner of every dialog of the game and of the floating tips.</summary>
+/// <remarks>
+/// All dialogs live in one component of the package, the host "allAlertPanel", whose controller "c1" shows at
+/// most one of them: page 0 shows none, pages 1 to 9 one panel each (see the page constants). There is no stack:
+/// opening a dialog selects its page and so replaces whatever was showing. While a panel is up the host's
+/// backdrop takes every click and drag, so nothing below it reacts; on page 0 the host takes no input at all.
+/// </remarks>
+public sealed partial class AlertMgr
+{
+    // ---- the page table of the host's controller "c1" ----
+
+    public const int PageNone = 0;
+    public const int PageTime = 1;
+    public const int PageBoom = 2;
+    public const int PagePause = 3;
+    public const int PageResult = 4;
+    public const int PageShop = 5;
+    public const int PageTurnTable = 6;
+    public const int PageAchi = 7;
+    public const int PageSet = 8;
+    public const int PageNormal = 9;
+
+    /// <summary>Volume of the sounds that open and close a dialog.</summary>
+    public const float AlertVolume = 0.7f;
+
+    /// <summary>Old tips that survive when a new one is shown.</summary>
+    public const int MaxOldTips = 3;
+
+    /// <summary>Tip colour of every code but 2 and 3.</summary>
+    public static readonly UIColor TipYellow = new(1f, 235f / 255f, 4f / 255f, 1f);
+
+    /// <summary>Tip colour of code 3: encouragement and achievement goals.</summary>
+    public static readonly UIColor TipGreen = new(0f, 1f, 0f, 1f);
+
+    private static AlertMgr? _inst;
+
+    public static AlertMgr inst => _inst ??= new AlertMgr();
+
+    public static void ResetInstance() => _inst = null;
+
+    // ---- the host and the tips ----
+
+    /// <summary>The floating tip list, handed over by the screen's set-up.</summary>
+    public UIList? tipList;
+
+    /// <summary>The dialog host.</summary>
+    public UIComponent? alertPanel;
+
+    /// <summary>The host's controller "c1": its selected page is the visible dialog.</summary>
+    public Controller? alertCon;
+
+    /// <summary>Tip colour of code 2, the board-full warning.</summary>
+    public UIColor redd = new(1f, 0.27f, 0f, 1f);
+
+    /// <summary>Advert requests made through <see cref="ShowAdByIndex"/>.</summary>
+    public int adIndex;
+
+    // ---- the nine panels and their contents ----
+
+    public UIComponent? timePanel, boomPanel, pausePanel, resultPanel, shopPanel, turnTablePanel, achiPanel, setPanel, normalPanel;
+
+    public UIComponent? timeCon, boomCon, pauseCom, resultCom, shopCom, turnCom, achiCom, SetCom, normalCom;
+
+    // ---- continue countdown and item offer ----
+
+    /// <summary>Seconds left on the continue countdown.</summary>
+    public int leftTime;
+
+    /// <summary>The continue countdown is running.</summary>
+    public bool TimePanelOpen;
+
+    public UIButton? adGetBtn, normalGetBtn;
+
+    /// <summary>Base amount of the offer on screen; 0 when no offer's reward is outstanding.</summary>
+    public int minNum;
+
+    /// <summary>Item of the offer on screen: 0 bomb, 1 transfer, 2 change.</summary>
+    public int itemIndex;
+
+    /// <summary>Ticks of the offer scheduler, one a second.</summary>
+    public int timeTick;
+
+    /// <summary><see cref="timeTick"/> at the last item reward that came through the advert path.</summary>
+    public int lastGetAdRewardTick;
+
+    /// <summary>Icons of the three offered items, by <see cref="itemIndex"/>.</summary>
+    public string[] boomPanelItemArr = { "item_2", "item_4", "wind" };
+
+    // the pending item offers, as parallel lists
+    public List<int> RewardNumList = new();
+    public List<int> RewardItemList = new();
+    public List<string> RewardStrList = new();
+    public List<int> RewardTimeList = new();
+    public List<int> RewardNewNumList = new();
+
+    // ---- result panel roll-up ----
+
+    public TimeEvent? rollTimer;
+
+    public int taregetScore, targetGold, nowScore, nowGold, nowScoreSpeed, nowGoldSpeed;
+
+    /// <summary>Roll-up ticks left.</summary>
+    public float rollNum = 60;
+
+    // ---- lucky wheel ----
+
+    public UIImage? turnTable;
+
+    public Transition? lightFlash, arrowTrans;
+
+    public UIButton? startBtn, adStartBtn;
+
+    /// <summary>Gold of the ten wheel segments.</summary>
+    public int[] rewardList = { 75, 85, 95, 85, 75, 60, 75, 115, 80, 70 };
+
+    /// <summary>Rotation at which the spin stops; 0 when idle.</summary>
+    public float endRotation;
+
+    /// <summary>Gold the running spin pays.</summary>
+    public int turnEndGold;
+
+    /// <summary>Degrees per tick.</summary>
+    public float turnSpeed;
+
+    public float MaxSpeed = 12, MinSpeed = 2, addSpeed = 0.2f, slowSpeed = 0.1f;
+
+    /// <summary>Last tick of the acceleration.</summary>
+    public int addEndTime = 60;
+
+    /// <summary>A spin is running.</summary>
+    public bool truning;
+
+    public int turnTick, soundPlayNum;
+
+    // ---- achievements ----
+
+    public UIList? achiList;
+
+    // ---- opening and closing ----
+
+    /// <summary>Counts openings, so that a closing animation that ends after another dialog has opened leaves
+    /// the new one up.</summary>
+    private int _openSerial;
+
+    /// <summary>Panels whose closing animation is running, with the work that waits for its end.</summary>
+    private readonly Dictionary<UIComponent, Action?> _closing = new();
+
+    /// <summary>Stores the floating tip list.</summary>
+    public void InitList(UIList list) => tipList = list;
+
+    /// <summary>Builds the whole dialog layer from the host: its page controller, the nine panels with their
+    /// contents, and each panel's own set-up.</summary>
+    public void InitPanel(UIComponent panel)
+    {
+        alertPanel = panel;
+        alertCon = panel.GetController("c1");
+
+        timePanel = panel.GetCom("timePanel");
+        timeCon = timePanel.GetCom("content");
+        InitTimePanel();
+
+        boomPanel = panel.GetCom("boomPanel");
+        boomCon = boomPanel.GetCom("content");
+        InitBoomPanel();
+
+        pausePanel = panel.GetCom("pausePanel");
+        pauseCom = pausePanel.GetCom("content");
+        InitPausePanel();
+
+        resultPanel = panel.GetCom("resultPanel");
+        resultCom = resultPanel.GetCom("content");
+        InitResultPanel();
+
+        shopPanel = panel.GetCom("shopPanel");
+        shopCom = shopPanel.GetCom("content");
+        InitShopPanel();
+
+        turnTablePanel = panel.GetCom("turnTablePanel");
+        turnCom = turnTablePanel.GetCom("content");
+        InitTurnTablePanel();
+
+        achiPanel = panel.GetCom("achimentPanel");
+        achiCom = achiPanel.GetCom("content");
+        InitAchiPanel();
+
+        setPanel = panel.GetCom("SetPanel");
+        SetCom = setPanel.GetCom("content");
+        InitSetPanel();
+
+        normalPanel = panel.GetCom("normalPanel");
+        normalCom = normalPanel.GetCom("content");
+        InitNormalPanel();
+    }
+
+    /// <summary>The visible dialog page, 0 when none (or before the host is built).</summary>
+    public int ShownPage => alertCon?.SelectedIndex ?? PageNone;
+
+    /// <summary>Shows one dialog, replacing whatever dialog was up (it gets no closing animation): selects
+    /// its page, plays the panel's opening animation "t0" and the sound. The caller has written the dialog's
+    /// texts first.</summary>
+    public void OpenPanel(int page, UIComponent panel, string sound = "Alert")
+    {
+        _openSerial++;
+        if (_closing.Remove(panel, out var pending))
+        {
+            // opened again while it was still closing: the closing ends here, but its work still happens
+            panel.GetTransition("t1").Stop();
+            pending?.Invoke();
+        }
+        alertCon!.SelectedIndex = page;
+        panel.GetTransition("t0").Play();
+        SoundMgr.inst.PlayOnce(sound, AlertVolume);
+    }
+
+    /// <summary>Closes a dialog: plays its closing animation "t1" and the sound at once; when the animation
+    /// ends, page 0 is selected and then <paramref name="then"/> runs.</summary>
+    /// <remarks>If another dialog opens while this one is still closing, the end of the animation leaves the
+    /// new dialog up and only runs <paramref name="then"/>.</remarks>
+    public void ClosePanel(UIComponent panel, Action? then = null)
+    {
+        panel.TryGetTransition("t0")?.Stop();
+        int serial = _openSerial;
+        _closing[panel] = then;
+        panel.GetTransition("t1").Play(() =>
+        {
+            _closing.Remove(panel);
+            if (serial == _openSerial && alertCon != null) alertCon.SelectedIndex = PageNone;
+            then?.Invoke();
+        });
+        SoundMgr.inst.PlayOnce("Alert", AlertVolume);
+    }
+
+    /// <summary>Hides every dialog at once, without the closing animation or sound (before an advert).</summary>
+    public void HidePanelNow()
+    {
+        if (alertCon != null) alertCon.SelectedIndex = PageNone;
+    }
+
+    // ---- tips ----
+
+    /// <summary>The text colour of a tip of colour code <paramref name="colorCode"/>.</summary>
+    public UIColor TipColor(int colorCode) => colorCode switch
+    {
+        3 => TipGreen,
+        2 => redd,
+        _ => TipYellow,
+    };
+
+    /// <summary>Shows one floating tip: the newest at the end of the list, at most three older ones kept.</summary>
+    /// <remarks>A tip stays in the list, as its "hide" animation left it, until later tips push it out. Every
+    /// tip is also noted in the call record, where the rules' tests look for the tips they cause.</remarks>
+    public void ShowTip(string str, int colorCode = 1)
+    {
+        Seam.Record("AlertMgr.ShowTip", str, colorCode);
+        var list = tipList;
+        if (list == null || list.DefaultItem == null) return;
+        while (list.NumChildren > MaxOldTips) list.RemoveChildToPoolAt(0);
+        if (list.GetFromPool() is not UIComponent item) return;
+        var color = TipColor(colorCode);
+        var title = item.GetText("title");
+        title.Text = TipText.Wrap(str);
+        list.AddChild(item);
+        item.GetTransition("hide").Play();
+        title.Color = color;
+    }
+
+    // ---- adverts ----
+
+    /// <summary>Requests a rewarded advert of reward type <paramref name="type"/> through the ad shield, which
+    /// may grant the reward without the advert.</summary>
+    public void ShowAdByIndex(int type)
+    {
+        adIndex += 1;
+        GameInfo.inst.ShowChaye(type);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tumblow.Platform.Rendering;
+
+namespace Tumblow;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        GameOptions options;
+        try
+        {
+            options = GameOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("Tumblow: " + e.Message);
+            Console.Error.Write(GameOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Write(GameOptions.Usage);
+            return 0;
+        }
+        return options.PrintBoard is int mode ? PrintBoard(options, mode) : RunWindow(options);
+    }
+
+    /// <summary>Prints the saved board of a mode as five rows ("." for an empty cell).</summary>
+    private static int PrintBoard(GameOptions options, int mode)
+    {
+        string dir = DataFolder.Resolve(PrefStoreFactory.AppFolderName, options.DataDir);
+        if (!File.Exists(Path.Combine(dir, SqlitePrefStore.FileName)))
+        {
+            Console.Error.WriteLine($"Tumblow: no saved game in {dir}");
+            return 1;
+        }
+        using var prefs = SqlitePrefStore.OpenInFolder(dir, new EngineLog());
+        for (int r = 0; r < 5; r++)
+        {
+            var row = Enumerable.Range(0, 5).Select(c =>
+            {
+                int v = prefs.GetInt(GridProp.NumKey(r * 5 + c, mode), 0);
+                return v > 0 ? v.ToString(CultureInfo.InvariantCulture) : ".";
+            });
+            Console.WriteLine(string.Join(" ", row));
+        }
+        return 0;
+    }
+
+    private static int RunWindow(GameOptions options)
+    {
+        WindowHost? window = null;
+        GameBoot.Boot(options, (stage, prefs, seed, log) => window = new WindowHost(stage, "Tumblow", prefs, seed, log));
+        var host = window!;
+        DesktopControls.ToggleFullScreen = host.ToggleFullscreen;
+        bool quit = false;
+        // a polite end (the desktop logging out, a terminal's Ctrl+C) saves like closing the window
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quit = true; });
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quit = true; });
+        host.Run(() =>
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Right)) DesktopControls.TurnPair();
+            return !quit;
+        });
+        Engine.Log.Info("closing: the store is saved");
+        Engine.Shutdown();
+        host.Dispose();
+        return 0;
+    }
+}

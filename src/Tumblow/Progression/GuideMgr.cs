@@ -1,0 +1,20 @@
+namespace Tumblow.Progression;
+
+/// <summary>The tutorial guide. Still to come: its operations only record that they were called.</summary>
+public sealed class GuideMgr
+{
+    private static GuideMgr? _inst;
+
+    public static GuideMgr inst => _inst ??= new GuideMgr();
+
+    public static void ResetInstance() => _inst = null;
+
+    public void Init() => Seam.Record("GuideMgr.Init");
+
+    public void CheckGuide() => Seam.Record("GuideMgr.CheckGuide");
+
+    public void GuideItem(int emptyNum) => Seam.Record("GuideMgr.GuideItem", emptyNum);
+
+    /// <summary>The number-mode hint, on entering number mode.</summary>
+    public void GuideNumber() => Seam.Record("GuideMgr.GuideNumber");
+}

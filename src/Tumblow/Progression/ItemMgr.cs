@@ -1,0 +1,105 @@
+namespace Tumblow.Progression;
+
+/// <summary>The bought levels of the twelve effects and the rates they give, with the day's effect on top.</summary>
+public sealed class ItemMgr
+{
+    public static int ITEM_GOLD_COST = 500;
+    public static int ITEM_MAX_LV = 10;
+
+    private static ItemMgr? _intance;
+
+    public List<int> ItemLvList = new();
+
+    public int GemRate = 30;
+    public int MultiBoomRate = 0;
+    public int SingleRate = 0;
+    public int SameRate = 0;
+    public int ContinueSubNum = 0;
+    public int InterAdRate = 0;
+    public int AddCombineScore = 0;
+    public int AddEndGold = 0;
+    public int AddEndExp = 0;
+    public int AddComboScore = 0;
+    public int MultiWindRate = 0;
+    public int AddRecovEnegy = 0;
+
+    /// <summary>One-shot ad-shield bonus, per mille: 1000 after the shield was upgraded, 0 once it skipped an advert.</summary>
+    public int AddInterAdRate = 0;
+
+    public int[] dayEffectBaseList = { 0, 15, 300, 300, 300, 5, 30, 10, 1500, 1500, 1500, 300, 1500 };
+    public int[] dayEffectList = new int[13];
+    public int dayEffectIndex = 0;
+
+    public static ItemMgr GetIntance()
+    {
+        if (_intance == null)
+        {
+            _intance = new ItemMgr();
+            _intance.Init();
+        }
+        return _intance;
+    }
+
+    public static void ResetInstance() => _intance = null;
+
+    public static string ItemKey(int index) => "item_" + index;
+
+    public void Init()
+    {
+        ItemLvList = new List<int>(new int[12]);
+    }
+
+    public int GetItemLv(int key) => ItemLvList[key];
+
+    public int UpdateItemLv(int itemID)
+    {
+        ItemLvList[itemID] += 1;
+        Engine.Prefs.SetInt(ItemKey(itemID), ItemLvList[itemID]);
+        UpdateItemRate(itemID + 1);
+        return ItemLvList[itemID];
+    }
+
+    public void UpdateItemRate(int ShopID)
+    {
+        if (ShopID < 1 || ShopID > 12) return;
+        // a level above the table (only an edited store holds one) counts as the top level
+        int level = Math.Min(ItemLvList[ShopID - 1], ITEM_MAX_LV);
+        int p = ShopID == 1 ? 30 : 0;
+        if (level >= 1) p = Shop.GetOneLvItemCfg(ShopID, level)!.Param;
+        if (ShopID == 1)
+        {
+            GemRate = p;
+            if (dayEffectList[1] > 0 && dayEffectList[1] < GemRate) GemRate = dayEffectList[1];
+            return;
+        }
+        int v = Math.Max(p, dayEffectList[ShopID]);
+        switch (ShopID)
+        {
+            case 2: MultiBoomRate = v; break;
+            case 3: SingleRate = v; break;
+            case 4: SameRate = v; break;
+            case 5: ContinueSubNum = v; break;
+            case 6: InterAdRate = v; break;
+            case 7: AddCombineScore = v; break;
+            case 8: AddEndGold = v; break;
+            case 9: AddEndExp = v; break;
+            case 10: AddComboScore = v; break;
+            case 11: MultiWindRate = v; break;
+            case 12: AddRecovEnegy = v; break;
+        }
+    }
+
+    /// <summary>Chooses the day's effect from the login-day count, loads the bought levels and sets every rate.</summary>
+    public void DealDayEffect()
+    {
+        int k = SaveMgr.GetIntance().allLoginNum % 12 + 1;
+        dayEffectIndex = k;
+        dayEffectList[k] = dayEffectBaseList[k];
+        GameView.inst.FreshDayEffect();
+        for (int i = 0; i < 12; i++)
+        {
+            ItemLvList[i] = Engine.Prefs.GetInt(ItemKey(i), 0);
+            UpdateItemRate(i + 1);
+        }
+    }
+}

@@ -1,0 +1,303 @@
+using System.Globalization;
+using Tumblow.Platform.UI;
+
+namespace Tumblow.Screen;
+
+/// <summary>The board and the HUD: cells, the waiting piece, score, gold, level and the item counters.</summary>
+public sealed partial class GameView
+{
+    public int ToScore, ToRecord, ToScoreSpeed, ToRecordSpeed;
+    public bool needFresh;
+    public int rewardTick = 1;
+
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The picture of a die value; fun mode's top die has its own.</summary>
+    public string DiceUrl(int num) => Url(InfoInst.GameMode == 2 && num == 7 ? "77" : Num(num));
+
+    /// <summary>Told of every cell write, in order (for tests that follow a drop).</summary>
+    internal Action<int, int>? CellWritten;
+
+    private bool ViewReady => groundList.Count == GameInfo.MaxGridNum;
+
+    /// <summary>The one operation that changes a cell during play: writes the cell (saving it) and the
+    /// per-value position index, then redraws the cell.</summary>
+    public void FreshGrid(int pos, int num, int effect, bool playEff)
+    {
+        if (pos < 0 || pos >= GameInfo.MaxGridNum)
+        {
+            Engine.Log.Error(string.Format(CultureInfo.InvariantCulture, "freshGrid error param: {0},{1},{2},{3}",
+                pos, num, effect, playEff ? "True" : "False"));
+            return;
+        }
+        if (ViewReady) gridBgList[pos].Visible = false;
+        var grid = GameInfo.inst.GetGridProp(pos);
+        int oldNum = grid.num;
+        grid.SetValue(num, effect);
+        CellWritten?.Invoke(pos, num);
+        UIButton? die = ViewReady ? groundList[pos] : null;
+        if (die != null)
+        {
+            die.Filter?.Reset();
+            die.Alpha = 1;
+        }
+        GameInfo.inst.UpdateNumPosList(pos, num, oldNum);
+        if (die == null) return;
+        if (num <= 0)
+        {
+            ShowOneGridHighLight(pos, false);
+            if (playEff) GridPopEffect(pos, false);
+            else die.Visible = false;
+            die.GetController("c1").SelectedIndex = 0;
+        }
+        else
+        {
+            die.Icon = DiceUrl(num);
+            die.Visible = true;
+            die.GetController("c1").SelectedIndex = effect;
+        }
+    }
+
+    /// <summary>Redraws all 25 cells through <see cref="FreshGrid"/> (rebuilding the position index after it
+    /// was emptied) and, when asked, the piece.</summary>
+    public void FreshMainGame(bool freshDrag)
+    {
+        var info = GameInfo.inst;
+        for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
+        {
+            var g = info.GetGridProp(pos);
+            FreshGrid(pos, g.num, g.effect, false);
+        }
+        if (freshDrag) FreshDragGrid();
+    }
+
+    public void ShowGridGray(int pos)
+    {
+        Seam.Record("GameView.ShowGridGray", pos);
+        if (pos >= 0 && pos < groundList.Count) groundList[pos].Filter?.Reset();
+    }
+
+    /// <summary>Shows the new waiting piece: a pair always starts horizontal, die 1 on the left.</summary>
+    public void FreshDragGrid()
+    {
+        Seam.Record("GameView.FreshDragGrid");
+        if (!ViewReady) return;
+        dragTou_1.Icon = DiceUrl(InfoInst.DragNum_1);
+        if (InfoInst.DragNum_2 <= 0)
+        {
+            shape = 5;
+            dragCon.SelectedIndex = 1;
+            return;
+        }
+        shape = 1;
+        dragTou_2.Icon = DiceUrl(InfoInst.DragNum_2);
+        dragCon.SelectedIndex = 0;
+        nowAngle_1 = 180;
+        nowAngle_2 = 0;
+        FreshDragTouPos();
+    }
+
+    public void FreshScore(bool directShow)
+    {
+        Seam.Record("GameView.FreshScore", directShow);
+        if (!ViewReady) return;
+        var info = InfoInst;
+        if (directShow)
+        {
+            ToScore = info.score;
+            ToRecord = info.recordScore;
+            ScoreTxt.Text = Num(ToScore);
+            RecordTxt.Text = Num(ToRecord);
+            return;
+        }
+        ScoreTxt.Text = Num(ToScore);
+        RecordTxt.Text = Num(ToRecord);
+        if (ToScore == info.score && ToRecord == info.recordScore)
+        {
+            needFresh = false;
+            return;
+        }
+        ToScoreSpeed = Math.Max(4, (int)Math.Ceiling((info.score - ToScore) / 40.0));
+        ToRecordSpeed = Math.Max(4, (int)Math.Ceiling((info.recordScore - ToRecord) / 40.0));
+        needFresh = true;
+    }
+
+    private static bool Step(ref int shown, int target, int speed)
+    {
+        if (shown == target) return false;
+        if (shown < target)
+        {
+            shown += speed;
+            if (shown > target) shown = target;
+        }
+        else shown = target;
+        return true;
+    }
+
+    /// <summary>One tick of the header roll and of the item-offer poll.</summary>
+    public void ScrollScore(object? param)
+    {
+        var info = InfoInst;
+        if (needFresh)
+        {
+            if (Step(ref ToScore, info.score, ToScoreSpeed)) ScoreTxt.Text = Num(ToScore);
+            if (Step(ref ToRecord, info.recordScore, ToRecordSpeed)) RecordTxt.Text = Num(ToRecord);
+            needFresh = ToScore != info.score || ToRecord != info.recordScore;
+        }
+        if (rewardTick % 20 == 0)
+        {
+            AlertMgr.inst.DelayShowBoom();
+            rewardTick = 1;
+        }
+        else rewardTick++;
+    }
+
+    /// <summary>Shows the gold; a gain rises off the visible counter as "+N".</summary>
+    public void FreshGold(int goldNum)
+    {
+        Seam.Record("GameView.FreshGold", goldNum);
+        if (!ViewReady) return;
+        int gold = InfoInst.gold;
+        if (goldNum <= 0)
+        {
+            GoldTxt.Text = Num(gold);
+            GoldTxt_1.Text = Num(gold);
+        }
+        else
+        {
+            bool onMenu = mainCon.SelectedIndex == 0;
+            var (txt, add, trans, other) = onMenu
+                ? (GoldTxt_1, AddGoldTxt_1, goldTrans_1, GoldTxt)
+                : (GoldTxt, AddGoldTxt, goldTrans, GoldTxt_1);
+            if (trans.Playing) txt.Text = Num(InfoInst.gold);
+            else
+            {
+                add.Text = "+" + Num(goldNum);
+                trans.Play(() => txt.Text = Num(InfoInst.gold));
+            }
+            other.Text = Num(gold);
+            TimeMgr.Instance.AddIntervelEvent(0.75f, 1, StartShowGoldHit);
+        }
+        AlertMgr.inst.UpdateShopGold(goldNum > 0);
+    }
+
+    /// <summary>The coin sounds after a gain.</summary>
+    public void StartShowGoldHit(object? param) => Seam.Record("GameView.StartShowGoldHit");
+
+    public void FreshLvExp(bool showTween)
+    {
+        Seam.Record("GameView.FreshLvExp", showTween);
+        if (!ViewReady) return;
+        int lv = InfoInst.lv;
+        LvTxt.Text = Num(lv);
+        LevelTxt.Text = "Lv." + Num(lv);
+        if (lv < 100)
+        {
+            int need = Level.GetNextLevelCfg(lv).Exp;
+            double v = need > 0 ? InfoInst.nowExp * 100.0 / need : 100.0;
+            if (showTween) expBar.TweenValue(v, 1.5f);
+            else expBar.Value = v;
+        }
+        else expBar.TweenValue(100, 1.0f);
+    }
+
+    private void FreshItem(int addNum, int count, UIText countTxt, UIText addTxt, Transition trans, CallBackObj end)
+    {
+        if (!ViewReady) return;
+        if (addNum <= 0 || mainCon.SelectedIndex != 1)
+        {
+            countTxt.Text = Num(count);
+            return;
+        }
+        addTxt.Text = "+" + Num(addNum);
+        if (trans.Playing) trans.Stop();
+        trans.Play();
+        TimeMgr.Instance.AddIntervelEvent(0.625f, 1, end);
+    }
+
+    public void FreshTransfer(int addNum)
+    {
+        Seam.Record("GameView.FreshTransfer", addNum);
+        if (!ViewReady) return;
+        FreshItem(addNum, InfoInst.transferNum, TransferTxt, AddRandomTxt, RandomTrans, TransPlayEnd);
+    }
+
+    public void FreshBoom(int addNum)
+    {
+        Seam.Record("GameView.FreshBoom", addNum);
+        if (!ViewReady) return;
+        FreshItem(addNum, InfoInst.boomNum, BoomTxt, AddBoomTxt, BoomTrans, BoomPlayEnd);
+    }
+
+    public void FreshChange(int addNum)
+    {
+        Seam.Record("GameView.FreshChange", addNum);
+        if (!ViewReady) return;
+        FreshItem(addNum, InfoInst.changeNum, ChangeTxt, AddChangeTxt, ChangeTrans, ChangePlayEnd);
+    }
+
+    public void TransPlayEnd(object? param)
+    {
+        TransferTxt.Text = Num(InfoInst.transferNum);
+        SoundMgr.inst.PlayOnce("BoomGet", 0.7f);
+    }
+
+    public void BoomPlayEnd(object? param)
+    {
+        BoomTxt.Text = Num(InfoInst.boomNum);
+        SoundMgr.inst.PlayOnce("BoomGet", 0.7f);
+    }
+
+    public void ChangePlayEnd(object? param)
+    {
+        ChangeTxt.Text = Num(InfoInst.changeNum);
+        SoundMgr.inst.PlayOnce("BoomGet", 0.7f);
+    }
+
+    /// <summary>The transfer item: redraws the waiting piece, paid with an item or with gold.</summary>
+    public void ShowRandom()
+    {
+        var info = InfoInst;
+        if (selectGrids.Y != OriginSelectPos.Y)
+        {
+            SoundMgr.inst.PlayOnce("DiceBack", 0.7f);
+            return;
+        }
+        if (info.transferNum <= 0 && info.gold < ItemMgr.ITEM_GOLD_COST)
+        {
+            AlertMgr.inst.ShowTip(Text(25), 1);
+            SoundMgr.inst.PlayOnce("DiceBack", 0.7f);
+            return;
+        }
+        dragCon.SelectedIndex = 2;
+        info.RandomNum(true);
+        SoundMgr.inst.PlayOnce("NewStar", 0.4f);
+        if (info.transferNum > 0) info.UseTransferNum(-1);
+        else info.GetGold(-ItemMgr.ITEM_GOLD_COST, null, false);
+    }
+
+    /// <summary>Shows the magic die with its charge, greyed until it is full; hidden for none.</summary>
+    public void ShowMagicGrid(int num, float process)
+    {
+        Seam.Record("GameView.ShowMagicGrid", num, process);
+        if (!ViewReady) return;
+        if (num <= 0)
+        {
+            magicGrid.Visible = false;
+            return;
+        }
+        var icon = magicGrid.GetLoader("icon");
+        icon.Url = DiceUrl(num);
+        magicGrid.Visible = true;
+        magicGrid.GetProgressBar("gridBar").Value = process;
+        icon.Grayed = process < 100;
+    }
+
+    public void UpdateMagicBar(float barV)
+    {
+        Seam.Record("GameView.UpdateMagicBar", barV);
+        if (!ViewReady) return;
+        magicGrid.GetProgressBar("gridBar").TweenValue(barV, 0.3f);
+        magicGrid.GetLoader("icon").Grayed = barV < 100;
+    }
+}

@@ -1,0 +1,115 @@
+namespace Tumblow.Screen;
+
+/// <summary>The game screen: the main menu with its four modes and the game face with the board, the HUD
+/// and the waiting piece. The rules ask it for every redraw; it asks the rules for every decision.</summary>
+public sealed partial class GameView
+{
+    private static GameView? ms_Instance;
+
+    public static GameView inst => ms_Instance ??= new GameView();
+
+    public static void InitInst() => ms_Instance = new GameView();
+
+    public static void ResetInstance() => ms_Instance = null;
+
+    /// <summary>How long a die takes to slide onto another cell.</summary>
+    public const float SlideTime = 0.5f;
+
+    /// <summary>An item or the magic die is in use, or a cleared level-mode stage is being tidied away; the
+    /// rules' busy test includes it.</summary>
+    public bool booming;
+
+    /// <summary>When the free-gold advert last ended, in seconds since 1970.</summary>
+    public long lastGetFreeGold;
+
+    /// <summary>Shape of the hovered piece: 1 to 4 a pair in its four turns, 5 a single die.</summary>
+    public int shape = 1;
+
+    /// <summary>The cells the hovered piece would occupy: the reference cell, then the second cell of a pair.</summary>
+    public List<int> tmpPosList = new();
+
+    public void FreshGiftBox() => Seam.Record("GameView.FreshGiftBox");
+
+    public void FreshDayEffect() => Seam.Record("GameView.FreshDayEffect");
+
+    /// <summary>A die on its way from one cell to another; the board changes when it arrives.</summary>
+    private sealed class Slide(int startPos, int toPos, bool toEnd, double endTime)
+    {
+        public readonly int StartPos = startPos, ToPos = toPos;
+        public readonly bool ToEnd = toEnd;
+        public readonly double EndTime = endTime;
+        public System.Numerics.Vector2 Home;
+        public Platform.UI.TweenRun? Move, Fade;
+    }
+
+    private readonly List<Slide> _slides = new();
+
+    /// <summary>Slides the die at <paramref name="startPos"/> onto <paramref name="toPos"/>. The board changes
+    /// when the slide ends: with <paramref name="toEnd"/> the target takes what the start cell holds then, and
+    /// the start cell is emptied in every case.</summary>
+    public void MoveAndFadeGrid(int startPos, int toPos, bool needFade, bool toEnd)
+    {
+        Seam.Record("GameView.MoveAndFadeGrid", startPos, toPos, needFade, toEnd);
+        var timers = TimeMgr.Instance;
+        var slide = new Slide(startPos, toPos, toEnd, timers._CurTime + SlideTime * 1000f);
+        if (ViewReady && startPos is >= 0 and < 25 && toPos is >= 0 and < 25)
+        {
+            // the picture moves on its own; the cells change on the timer below, whatever the frame rate
+            var die = groundList[startPos];
+            slide.Home = die.XY;
+            slide.Move = die.TweenMove(groundList[toPos].XY, SlideTime);
+            if (needFade) slide.Fade = die.TweenFade(0, SlideTime);
+        }
+        _slides.Add(slide);
+        timers.AddIntervelEvent(SlideTime, 1, _ => EndSlide(slide), null, 0, false);
+    }
+
+    /// <summary>Lands every slide whose time is up, in the order they started. A late frame runs all due
+    /// timers in one step, and the chain's next look at the board must not come before the dice it waits
+    /// for have arrived.</summary>
+    public void FinishDueSlides()
+    {
+        double now = TimeMgr.Instance._CurTime;
+        while (_slides.Count > 0 && _slides[0].EndTime <= now) EndSlide(_slides[0]);
+    }
+
+    private void EndSlide(Slide slide)
+    {
+        if (!_slides.Remove(slide)) return;
+        if (ViewReady && slide.StartPos is >= 0 and < 25 && slide.ToPos is >= 0 and < 25)
+        {
+            var die = groundList[slide.StartPos];
+            slide.Move?.Kill();
+            slide.Fade?.Kill();
+            die.Visible = false;
+            die.XY = slide.Home;
+        }
+        if (slide.ToEnd)
+        {
+            var from = GameInfo.inst.GetGridProp(slide.StartPos);
+            FreshGrid(slide.ToPos, from.num, from.effect, false);
+        }
+        FreshGrid(slide.StartPos, 0, 0, false);
+    }
+
+    /// <summary>Starts the next level-mode stage and gives the player back control.</summary>
+    public void NextLvGame()
+    {
+        ResetSelectGrid();
+        GameInfo.inst.GotoNextLvGame();
+        ReadyGo();
+        booming = false;
+    }
+
+    public void ShowCombineWord(int type) => Seam.Record("GameView.ShowCombineWord", type);
+
+    public void ShowAddScoreEffect(string addScore, int showPos, float offx) =>
+        Seam.Record("GameView.ShowAddScoreEffect", addScore, showPos, offx);
+
+    public void ShowFireWork(bool forceVis) => Seam.Record("GameView.ShowFireWork", forceVis);
+
+    public void ShowSevenBoomEffect(int pos) => Seam.Record("GameView.ShowSevenBoomEffect", pos);
+
+    /// <summary>The reward dispatch after an advert (or an advert the shield skipped).</summary>
+    public void DoWatchAdEnd(int type) => Seam.Record("GameView.DoWatchAdEnd", type);
+}

@@ -1,0 +1,19 @@
+namespace Tumblow.Services;
+
+/// <summary>The advert placement. Still to come, but for the time stamp that the rest of the game reads.</summary>
+public sealed class AdsMananger
+{
+    private static AdsMananger? _inst;
+
+    public static AdsMananger inst => _inst ??= new AdsMananger();
+
+    public static void ResetInstance() => _inst = null;
+
+    /// <summary>Whole seconds since 1970-01-01 00:00 UTC, rounded to the nearest second.</summary>
+    public long GetTimeStamp() =>
+        (long)Math.Round((Engine.UtcNow - DateTime.UnixEpoch).TotalMilliseconds / 1000.0, MidpointRounding.AwayFromZero);
+
+    /// <summary>Requests an advert for the reward of <paramref name="type"/>; the outcome comes back to the
+    /// screen's reward dispatch. Still to come: only records the request.</summary>
+    public void ShowAdSeq(int type) => Seam.Record("AdsMananger.ShowAdSeq", type);
+}

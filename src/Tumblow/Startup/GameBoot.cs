@@ -1,0 +1,52 @@
+using Tumblow.Platform.UI;
+
+namespace Tumblow.Startup;
+
+/// <summary>The one place where the game is brought up, for the window and for headless runs alike:
+/// options, data folder, log file, store, host, then the scene components.</summary>
+public static class GameBoot
+{
+    public const string LogFileName = "tumblow.log";
+
+    /// <summary>What a boot made.</summary>
+    public sealed record Booted(EngineHost Host, Stage Stage, MainUILogic Logic, string? DataDir);
+
+    /// <summary>Makes the host from the stage, the store, the seed of the engine's generator and the log.</summary>
+    public delegate EngineHost HostFactory(Stage stage, IPrefStore prefs, int seed, EngineLog log);
+
+    /// <summary>Boots the game with its files in the data folder the options name (or the user's).</summary>
+    public static Booted Boot(GameOptions options, HostFactory makeHost, EngineLog? log = null)
+    {
+        if (options.Language != null) Engine.DeviceCulture = options.Language;
+        string dir = DataFolder.Resolve(PrefStoreFactory.AppFolderName, options.DataDir);
+        log ??= new EngineLog();
+        try
+        {
+            log.OpenFile(Path.Combine(dir, LogFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"no log file in {dir}: {e.Message}");
+        }
+        var prefs = PrefStoreFactory.OpenInFolder(dir, log);
+        var booted = Boot(options, prefs, makeHost, log);
+        Engine.DataDirectory = dir;
+        return booted with { DataDir = dir };
+    }
+
+    /// <summary>Boots the game on a store that is already open (tests pass one in memory).</summary>
+    public static Booted Boot(GameOptions options, IPrefStore prefs, HostFactory makeHost, EngineLog log)
+    {
+        if (options.Language != null) Engine.DeviceCulture = options.Language;
+        var stage = new Stage(MainUILogic.DesignWidth, MainUILogic.DesignHeight);
+        var host = makeHost(stage, prefs, options.Seed ?? 0, log);
+        host.Add(new TimeMgr());
+        _ = SoundMgr.inst;
+        _ = AdsMananger.inst;
+        _ = GoogleReview.inst;
+        if (host.Find<UIUpdater>() == null) host.Add(new UIUpdater(stage));
+        var logic = host.Add(new MainUILogic { SeedOverride = options.Seed });
+        stage.KeyDown += DesktopControls.OnKey;
+        return new Booted(host, stage, logic, null);
+    }
+}

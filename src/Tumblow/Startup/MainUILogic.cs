@@ -1,0 +1,77 @@
+using Tumblow.Platform.UI;
+
+namespace Tumblow.Startup;
+
+/// <summary>The start-up object: loads the package, fixes the design resolution and the drag threshold on its
+/// first frame, then brings the game up in five stages, one per frame.</summary>
+public sealed class MainUILogic : SceneComponent
+{
+    public const float DesignWidth = 640, DesignHeight = 1136;
+
+    /// <summary>A screen whose dpi the platform cannot tell counts as an ordinary desktop screen.</summary>
+    public const float FallbackDpi = 96;
+
+    public MainWindow? mainWnd;
+
+    /// <summary>The start-up stage: 0 before the first frame, then 1 to 6; 6 is done.</summary>
+    public int StartEnd;
+
+    /// <summary>Replaces the time seed of stage 3 when set (--seed).</summary>
+    public int? SeedOverride { get; set; }
+
+    public MainUILogic()
+    {
+        Engine.TargetFrameRate = Engine.ScreenRefreshRate;
+    }
+
+    /// <summary>The distance a press must move before it becomes a drag: ceil(dpi x 4 / 160). A dpi of 0 or
+    /// less (unknown) counts as 96, for a threshold of 0 would turn every click into a drag.</summary>
+    public static int DragThreshold(float dpi)
+    {
+        if (!(dpi > 0)) dpi = FallbackDpi;
+        return (int)MathF.Ceiling(dpi * 4f / 160f);
+    }
+
+    public override void Start()
+    {
+        PackageSet.AddPackage("MainWnd/MainWnd");
+        var stage = Stage.Current;
+        stage.Root.SetSize(DesignWidth, DesignHeight);
+        StartEnd = 1;
+        stage.TouchDragSensitivity = DragThreshold(Engine.ScreenDpi);
+    }
+
+    public override void Update()
+    {
+        switch (StartEnd)
+        {
+            case 1:
+                _ = new Language();
+                StartEnd = 2;
+                break;
+            case 2:
+                mainWnd = new MainWindow();
+                mainWnd.Show();
+                StartEnd = 3;
+                break;
+            case 3:
+                int seed = SeedOverride ?? unchecked((int)AdsMananger.inst.GetTimeStamp());
+                Engine.Random.InitState(seed);
+                AnalyticsMgr.inst.Init();
+                StartEnd = 4;
+                break;
+            case 4:
+                SoundMgr.inst.PlayBgMusic();
+                StartEnd = 5;
+                break;
+            case 5:
+                GoogleReview.inst.Authenticate(AuthenticateBack);
+                StartEnd = 6;
+                Engine.Log.Info(FormattableString.Invariant($"started: the main menu is up {Engine.RealtimeSinceStartup:F2} s after launch"));
+                break;
+        }
+    }
+
+    /// <summary>The end of the games-service sign-in.</summary>
+    public void AuthenticateBack(bool suc, string msg) => GoogleReview.logined = suc;
+}

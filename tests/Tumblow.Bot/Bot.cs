@@ -1,0 +1,431 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Tumblow.Bot;
+
+/// <summary>What the bot counted over its games.</summary>
+public sealed class BotStats
+{
+    public int Games, Moves, Turns, Merges, LongestChain, Explosions, StageClears, Fulls, ContinuesTaken;
+    public int PreviewMerges, PreviewProbes;
+    public long Frames;
+    public readonly List<int> Scores = new();
+    public readonly List<string> Failures = new();
+    public readonly int[] GamesByMode = new int[5];
+    public readonly int[] MovesByMode = new int[5];
+    public TimeSpan Elapsed;
+
+    public double MovesPerSecond => Elapsed.TotalSeconds > 0 ? Moves / Elapsed.TotalSeconds : 0;
+
+    public int ScorePercentile(double p)
+    {
+        if (Scores.Count == 0) return 0;
+        var sorted = Scores.OrderBy(s => s).ToList();
+        int i = (int)Math.Ceiling(p / 100.0 * sorted.Count) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
+    }
+
+    /// <summary>The one-screen summary.</summary>
+    public string Summary()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var w = new System.Text.StringBuilder();
+        w.AppendLine(string.Create(c, $"games {Games} (classic {GamesByMode[1]}, fun {GamesByMode[2]}, level {GamesByMode[3]}, number {GamesByMode[4]})"));
+        w.AppendLine(string.Create(c, $"moves {Moves} (classic {MovesByMode[1]}, fun {MovesByMode[2]}, level {MovesByMode[3]}, number {MovesByMode[4]}), extra turns {Turns}"));
+        w.AppendLine(string.Create(c, $"merges {Merges}, longest chain {LongestChain}, explosions {Explosions}, stage clears {StageClears}"));
+        w.AppendLine(string.Create(c, $"'Dices are full' {Fulls}, continues taken {ContinuesTaken}, drops the merge preview lit {PreviewMerges} of {PreviewProbes} probes"));
+        w.AppendLine(string.Create(c, $"score p10 {ScorePercentile(10)}, p50 {ScorePercentile(50)}, p90 {ScorePercentile(90)}, p99 {ScorePercentile(99)}, max {ScorePercentile(100)}"));
+        w.AppendLine(string.Create(c, $"frames {Frames}, {Elapsed.TotalSeconds:F2} s, {MovesPerSecond:F0} moves/s, {(Elapsed.TotalSeconds > 0 ? Frames / Elapsed.TotalSeconds : 0):F0} frames/s"));
+        w.Append(string.Create(c, $"invariant failures {Failures.Count}"));
+        foreach (string f in Failures.Take(5)) w.Append("\n  ").Append(f);
+        return w.ToString();
+    }
+}
+
+/// <summary>A player that plays on the booted game only through pointer input: it drags the piece onto a free
+/// place (preferring one the merge preview lights), turns pairs by clicking them, waits while the board is busy,
+/// and checks the board after every frame.</summary>
+/// <remarks>The two dialogs a game end opens are not built yet; the bot answers them as their buttons do: the
+/// continue countdown is taken (<see cref="GameInfo.ContinueGame"/>) or let run out
+/// (<see cref="GameInfo.RealGameEnd"/>), and the result panel's "play again" claims the gold and restarts
+/// (<see cref="GameInfo.GiveScoreGold"/> with type 4).</remarks>
+public sealed class Player
+{
+    private readonly GameBootHarness _game;
+    private readonly Random _rnd;
+    private readonly BotStats _stats;
+    private int _seamSeen;
+    private int _lastCombineNum;
+    private bool _timePanelOpen, _resultPanelOpen;
+
+    /// <summary>Called after every frame step (the crash-safety child reports its commits here).</summary>
+    public Action? AfterFrame;
+
+    /// <summary>Chance that the bot takes a continue when the countdown opens.</summary>
+    public double ContinueChance = 0.25;
+
+    /// <summary>At most this many candidate places are hovered to read the merge preview.</summary>
+    public int PreviewProbes = 3;
+
+    public Player(GameBootHarness game, int seed, BotStats stats)
+    {
+        _game = game;
+        _rnd = new Random(seed);
+        _stats = stats;
+    }
+
+    private GameInfo Info => GameInfo.inst;
+
+    private GameView View => GameView.inst;
+
+    private Platform.UI.Stage Stage => _game.Stage;
+
+    /// <summary>Clicks the mode's button on the main menu.</summary>
+    public void EnterMode(int mode)
+    {
+        string button = mode switch
+        {
+            1 => "mainModeBtn",
+            2 => "simpleModeBtn",
+            3 => "levelModeBtn",
+            _ => "funModeBtn",
+        };
+        Click(GameBootHarness.CentreOf(View.contentPane.GetChild("mainCom/mainMode/" + button)));
+        if (Info.GameMode != mode || !View.InGameState()) Fail($"the {button} click did not enter mode {mode}");
+        RunFor(0.6);
+    }
+
+    public void Frame(double seconds = HeadlessHost.DefaultFrame)
+    {
+        _game.Host.Advance(seconds);
+        _stats.Frames++;
+        Observe();
+        CheckBoard();
+        AfterFrame?.Invoke();
+    }
+
+    private void RunFor(double seconds)
+    {
+        int frames = Math.Max(1, (int)Math.Ceiling(seconds / HeadlessHost.DefaultFrame - 1e-9));
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    private bool RunUntil(Func<bool> done, double maxSeconds)
+    {
+        for (double t = 0; t < maxSeconds; t += HeadlessHost.DefaultFrame)
+        {
+            if (done()) return true;
+            Frame();
+        }
+        return done();
+    }
+
+    private bool Idle() => !Info.CanNotCanZuo() && !View.draging && View.toAngle_1 <= 0 && Stage.ActiveTweenCount == 0
+        && !Info.continuing && !Info.clearing;
+
+    private void Click(Vector2 p)
+    {
+        Stage.Input.Press(p.X, p.Y);
+        Frame();
+        Stage.Input.Release(p.X, p.Y);
+        Frame();
+    }
+
+    /// <summary>Reads what the last frame did from the calls into the dialogs and effects.</summary>
+    private void Observe()
+    {
+        var calls = Seam.Calls;
+        for (; _seamSeen < calls.Count; _seamSeen++)
+        {
+            string c = calls[_seamSeen];
+            if (c.StartsWith("AlertMgr.ShowTimePanel", StringComparison.Ordinal)) _timePanelOpen = true;
+            else if (c.StartsWith("AlertMgr.ShowResultPanel", StringComparison.Ordinal)) _resultPanelOpen = true;
+            else if (c.StartsWith("GameView.ShowSevenBoomEffect", StringComparison.Ordinal)) _stats.Explosions++;
+            else if (c.StartsWith("AlertMgr.ShowTip(", StringComparison.Ordinal))
+            {
+                if (c.StartsWith("AlertMgr.ShowTip(" + GameInfo.Msg(80), StringComparison.Ordinal)) _stats.StageClears++;
+                else if (c.StartsWith("AlertMgr.ShowTip(" + GameInfo.Msg(0), StringComparison.Ordinal)) _stats.Fulls++;
+            }
+        }
+        int n = Info.combineNum;
+        if (n > _lastCombineNum) _stats.Merges += n - _lastCombineNum;
+        _lastCombineNum = n;
+        if (n > _stats.LongestChain) _stats.LongestChain = n;
+        // the calls of finished games are of no further use; keep the record small
+        if (calls.Count > 4096 && Idle())
+        {
+            Seam.Reset();
+            _seamSeen = 0;
+        }
+    }
+
+    /// <summary>The board invariants, checked after every frame.</summary>
+    public void CheckBoard()
+    {
+        var info = Info;
+        int mode = info.GameMode;
+        if (!View.InGameState()) return;
+        int top = mode switch { 2 => 7, 3 => 16, _ => 15 };
+        int occupied = 0;
+        var prefs = Engine.Prefs;
+        for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
+        {
+            var g = info.GetGridProp(pos);
+            if (g.num < 0 || g.num > top) Fail($"cell {pos} holds {g.num}, outside 0..{top}");
+            if (g.effect < 0 || g.effect > 4) Fail($"cell {pos} has marker {g.effect}");
+            if (g.num > 0)
+            {
+                occupied++;
+                int times = 0;
+                foreach (int p in info.NumPosList[g.num - 1]) if (p == pos) times++;
+                if (times != 1) Fail($"cell {pos} holds {g.num} but is listed {times} times under it");
+            }
+            if (prefs.GetInt(GridProp.NumKey(pos, mode), 0) != g.num || prefs.GetInt(GridProp.EffectKey(pos, mode), 0) != g.effect)
+                Fail($"cell {pos} holds {g.num}/{g.effect} but its keys hold {prefs.GetInt(GridProp.NumKey(pos, mode), 0)}/{prefs.GetInt(GridProp.EffectKey(pos, mode), 0)}");
+        }
+        int listed = 0;
+        foreach (var list in info.NumPosList) listed += list.Count;
+        if (listed != occupied) Fail($"{listed} cells listed by value, {occupied} occupied");
+
+        int a = info.DragNum_1, b = info.DragNum_2;
+        bool legal = mode == 4
+            ? b == 0 && a >= 1 && a <= 15
+            : b > 0
+                ? a >= 1 && a <= 6 && b >= 1 && b <= 6 && a != b
+                : a >= 1 && a <= (mode == 2 ? 7 : mode == 3 ? 16 : 15) && (mode != 3 || a <= 6 || a == 16);
+        if (!legal) Fail($"piece {a},{b} is not one of mode {mode}");
+        if (info.Effect_1 < 0 || info.Effect_1 > 4 || (mode == 3 && info.Effect_1 != 0)) Fail($"piece marker {info.Effect_1} in mode {mode}");
+        if (View.dragCon.SelectedIndex != (b > 0 ? 0 : 1)) Fail($"piece {a},{b} drawn as {(View.dragCon.SelectedIndex == 0 ? "a pair" : "one die")}");
+        if (Engine.Log.ErrorCount > 0) Fail("logged: " + string.Join(" | ", _game.LoggedErrors.TakeLast(3)));
+    }
+
+    private void Fail(string what)
+    {
+        var info = Info;
+        string board = string.Join(" / ", Enumerable.Range(0, 5).Select(r =>
+            string.Join(" ", Enumerable.Range(0, 5).Select(c => info.GetGridProp(r * 5 + c).num))));
+        string text = $"mode {info.GameMode}, game {_stats.Games + 1}, move {_stats.Moves}: {what} (board {board})";
+        _stats.Failures.Add(text);
+        throw new BotFailure(text);
+    }
+
+    /// <summary>Plays the game on the board to its end, and the result panel's "play again" starts the next one;
+    /// or stops, the game still going, after <paramref name="stopAfter"/> moves. True when the game ended.</summary>
+    public bool PlayGame(int maxMoves, int stopAfter = int.MaxValue)
+    {
+        int mode = Info.GameMode;
+        int moves = 0;
+        _timePanelOpen = _resultPanelOpen = false;
+        while (true)
+        {
+            if (!RunUntil(Idle, 30)) Fail("the board did not settle");
+            if (_resultPanelOpen) break;
+            if (_timePanelOpen)
+            {
+                _timePanelOpen = false;
+                if (_rnd.NextDouble() < ContinueChance && moves < maxMoves)
+                {
+                    _stats.ContinuesTaken++;
+                    Info.ContinueGame();
+                }
+                else
+                {
+                    // the countdown runs out
+                    Info.RealGameEnd();
+                }
+                RunFor(0.1);
+                continue;
+            }
+            if (Info.GetEmptyNum(false) == 0)
+            {
+                // "Dices are full": the game-over step comes a second later
+                RunFor(0.2);
+                continue;
+            }
+            if (moves >= maxMoves)
+            {
+                // a game cut short is ended as the countdown's end ends it
+                Info.RealGameEnd();
+                RunFor(0.1);
+                continue;
+            }
+            if (moves >= stopAfter) return false;
+            Move();
+            moves++;
+            _stats.Moves++;
+            _stats.MovesByMode[mode]++;
+        }
+        _stats.Games++;
+        _stats.GamesByMode[mode]++;
+        var result = Seam.Calls.LastOrDefault(c => c.StartsWith("AlertMgr.ShowResultPanel", StringComparison.Ordinal));
+        _stats.Scores.Add(ParseScore(result));
+        if (Info.score != 0) Fail($"the finished game left score {Info.score}");
+        for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
+            if (Info.GetGridProp(pos).num != 0) Fail($"the finished game left a die at {pos}");
+        // the result panel's "play again"
+        Info.GiveScoreGold(1, 4);
+        RunFor(0.3);
+        return true;
+    }
+
+    private static int ParseScore(string? call)
+    {
+        // AlertMgr.ShowResultPanel(lvUp, score, gold)
+        if (call == null) return 0;
+        var parts = call[(call.IndexOf('(') + 1)..^1].Split(", ");
+        return parts.Length >= 2 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : 0;
+    }
+
+    /// <summary>The places where the piece fits in its current shape, read from the board.</summary>
+    private List<int> Fits()
+    {
+        var info = Info;
+        bool Empty(int p) => info.GetGridProp(p).num <= 0;
+        var fits = new List<int>();
+        for (int c = 0; c < 25; c++)
+        {
+            bool ok = info.GameMode == 4
+                ? c < 5 && Empty(c + 20)
+                : View.shape switch
+                {
+                    1 or 3 => c % 5 != 4 && Empty(c) && Empty(c + 1),
+                    2 or 4 => c < 20 && Empty(c) && Empty(c + 5),
+                    _ => Empty(c),
+                };
+            if (ok) fits.Add(c);
+        }
+        return fits;
+    }
+
+    /// <summary>The bot's own guess of a place's worth: equal dice next to where the piece's dice would land.</summary>
+    private int Guess(int c)
+    {
+        var info = Info;
+        int Around(int pos, int v)
+        {
+            int n = 0;
+            foreach (int d in new[] { -5, 5, -1, 1 })
+            {
+                int q = pos + d;
+                if (q < 0 || q >= 25 || !GameInfo.IsNeighbour(pos, q)) continue;
+                if (info.GetGridProp(q).num == v) n++;
+            }
+            return n;
+        }
+        if (info.GameMode == 4)
+        {
+            // the die takes the first free cell of its column from the top row down
+            int land = c;
+            for (int pos = c; pos <= c + 20; pos += 5)
+                if (info.GetGridProp(pos).num <= 0) { land = pos; break; }
+            return Around(land, info.DragNum_1);
+        }
+        bool turned = View.shape is 3 or 4;
+        int first = turned ? info.DragNum_2 : info.DragNum_1;
+        int second = turned ? info.DragNum_1 : info.DragNum_2;
+        int score = Around(c, first);
+        if (View.shape is 1 or 3) score += Around(c + 1, second);
+        else if (View.shape is 2 or 4) score += Around(c + 5, second);
+        return score;
+    }
+
+    /// <summary>The pointer position that puts the piece's reference die, where the piece is grabbed, on the
+    /// centre of <paramref name="pos"/>.</summary>
+    private Vector2 PointerFor(int pos)
+    {
+        var cell = View.groundList[pos];
+        return cell.Parent!.LocalToRoot(cell.XY);
+    }
+
+    private void MovePointer(Vector2 from, Vector2 to, int steps)
+    {
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)steps);
+            Stage.Input.Move(p.X, p.Y);
+            Frame();
+        }
+    }
+
+    /// <summary>What the screen's merge preview shows now: true when it brightens dice on the board.</summary>
+    private bool PreviewLit()
+    {
+        foreach (var die in View.groundList)
+            if (die.Visible && die.Filter != null && die.Filter.Brightness > 0) return true;
+        return false;
+    }
+
+    /// <summary>One move: maybe turn the pair, then drag the piece onto a free place.</summary>
+    private void Move()
+    {
+        var info = Info;
+        if (info.DragNum_2 > 0 && _rnd.Next(3) == 0) Turn();
+        var fits = Fits();
+        for (int k = 0; fits.Count == 0 && info.DragNum_2 > 0 && k < 3; k++)
+        {
+            Turn();
+            fits = Fits();
+        }
+        if (fits.Count == 0) Fail($"no place for the piece {info.DragNum_1},{info.DragNum_2} (shape {View.shape})");
+
+        var ranked = fits.OrderByDescending(Guess).ThenBy(_ => _rnd.Next()).ToList();
+        var (grab, _) = _game.PieceDragOnto(ranked[0]);
+        Stage.Input.Press(grab.X, grab.Y);
+        Frame();
+        var pointer = grab;
+        int chosen = -1;
+        int probes = Math.Min(PreviewProbes, ranked.Count);
+        for (int i = 0; i < probes; i++)
+        {
+            var to = PointerFor(ranked[i]);
+            MovePointer(pointer, to, i == 0 ? 4 : 2);
+            pointer = to;
+            CheckTargetLit(ranked[i]);
+            _stats.PreviewProbes++;
+            if (PreviewLit())
+            {
+                _stats.PreviewMerges++;
+                chosen = ranked[i];
+                break;
+            }
+        }
+        if (chosen < 0)
+        {
+            chosen = ranked[_rnd.Next(ranked.Count)];
+            var to = PointerFor(chosen);
+            if (to != pointer) MovePointer(pointer, to, 2);
+            pointer = to;
+        }
+        int scoreBefore = info.score;
+        int placed = info.DragNum_1 + info.DragNum_2;
+        Stage.Input.Release(pointer.X, pointer.Y);
+        Frame();
+        if (!RunUntil(() => !View.draging, 2)) Fail($"the drop on {chosen} was not taken");
+        if (info.score < scoreBefore + placed) Fail($"a drop of {placed} scored {info.score - scoreBefore}");
+    }
+
+    /// <summary>While hovering, the screen lights exactly the cells the piece would take.</summary>
+    private void CheckTargetLit(int c)
+    {
+        int second = Info.GameMode == 4 ? -1 : View.shape switch { 1 or 3 => c + 1, 2 or 4 => c + 5, _ => -1 };
+        int first = c;
+        if (Info.GameMode == 4)
+            for (int pos = c; pos <= c + 20; pos += 5)
+                if (Info.GetGridProp(pos).num <= 0) { first = pos; break; }
+        for (int pos = 0; pos < 25; pos++)
+        {
+            bool lit = View.gridBgList[pos].Visible;
+            bool should = pos == first || pos == second;
+            if (lit != should) Fail($"hovering over {c} (shape {View.shape}) cell {pos} is {(lit ? "lit" : "dark")}");
+        }
+    }
+
+    private void Turn()
+    {
+        Click(GameBootHarness.CentreOf(View.dragTou_1));
+        if (!RunUntil(() => View.toAngle_1 <= 0, 2)) Fail("the pair did not finish its turn");
+        _stats.Turns++;
+    }
+}
+
+public sealed class BotFailure(string message) : Exception(message);

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Tumblow.Bot;
+
+/// <summary>A seeded run of games spread over the modes, each mode on a freshly booted game.</summary>
+public static class BotRun
+{
+    public static readonly int[] AllModes = { 1, 2, 3, 4 };
+
+    /// <summary>Plays <paramref name="games"/> games, a quarter in each mode (the first modes take the rest).
+    /// A game that breaks an invariant is recorded, and play goes on on a freshly booted game.</summary>
+    public static BotStats Play(int games, int seed, int maxMovesPerGame = 400, double continueChance = 0.25,
+        IReadOnlyList<int>? modes = null)
+    {
+        modes ??= AllModes;
+        var stats = new BotStats();
+        var watch = Stopwatch.StartNew();
+        for (int m = 0; m < modes.Count; m++)
+        {
+            int mode = modes[m];
+            int share = games / modes.Count + (m < games % modes.Count ? 1 : 0);
+            int played = 0;
+            for (int boot = 0; played < share; boot++)
+            {
+                int bootSeed = seed * 7919 + mode * 104729 + boot;
+                var harness = new GameBootHarness(seed: bootSeed);
+                try
+                {
+                    var player = new Player(harness, bootSeed, stats) { ContinueChance = continueChance };
+                    player.EnterMode(mode);
+                    for (; played < share; played++) player.PlayGame(maxMovesPerGame);
+                }
+                catch (BotFailure)
+                {
+                    // recorded in the stats; the game it broke counts as played
+                    played++;
+                }
+                catch (Exception e)
+                {
+                    stats.Failures.Add($"mode {mode}, game {stats.Games + 1}: {e.GetType().Name}: {e.Message}");
+                    played++;
+                }
+                finally
+                {
+                    harness.Dispose();
+                }
+            }
+        }
+        stats.Elapsed = watch.Elapsed;
+        return stats;
+    }
+}

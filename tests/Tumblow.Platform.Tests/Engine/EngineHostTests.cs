@@ -1,0 +1,73 @@
+namespace Tumblow.Platform.Tests.Engine;
+
+public sealed class EngineHostTests : IDisposable
+{
+    private sealed class Recorder(List<string> log, string name, bool throwInUpdate = false) : SceneComponent
+    {
+        public override void Start() => log.Add(name + ".Start");
+
+        public override void Update()
+        {
+            log.Add(name + ".Update");
+            if (throwInUpdate) throw new InvalidOperationException(name + " failed");
+        }
+
+        public override void LateUpdate() => log.Add(name + ".LateUpdate");
+    }
+
+    private sealed class CountingStore : MemoryPrefStore
+    {
+        public int Commits;
+
+        public override void Commit() => Commits++;
+    }
+
+    private readonly EngineLog _log = new() { ToStandardError = false };
+
+    public void Dispose() => Platform.Engine.Engine.Shutdown();
+
+    [Fact]
+    public void A_frame_runs_first_frames_then_updates_then_late_updates_then_commits_once()
+    {
+        var store = new CountingStore();
+        var host = new HeadlessHost(store, log: _log);
+        var calls = new List<string>();
+        host.Add(new Recorder(calls, "a"));
+        host.Add(new Recorder(calls, "b"));
+
+        host.Advance();
+        host.Advance();
+
+        Assert.Equal(new[]
+        {
+            "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate",
+            "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate",
+        }, calls);
+        Assert.Equal(2, store.Commits);
+    }
+
+    [Fact]
+    public void A_component_that_throws_is_logged_and_the_frame_goes_on()
+    {
+        var host = new HeadlessHost(log: _log);
+        var calls = new List<string>();
+        host.Add(new Recorder(calls, "broken", throwInUpdate: true));
+        host.Add(new Recorder(calls, "next"));
+
+        host.Advance();
+
+        Assert.Contains("next.Update", calls);
+        Assert.Contains("next.LateUpdate", calls);
+        Assert.Equal(1, _log.ErrorCount);
+        Assert.Contains(_log.Recent, l => l.Text.Contains("broken failed"));
+    }
+
+    [Fact]
+    public void Run_until_stops_when_the_condition_holds_or_the_time_runs_out()
+    {
+        var host = new HeadlessHost(log: _log);
+        Assert.True(host.RunUntil(() => host.Clock.RealtimeSinceStartup >= 1.0, maxSeconds: 5));
+        Assert.InRange(host.Clock.RealtimeSinceStartup, 1.0, 1.0 + HeadlessHost.DefaultFrame);
+        Assert.False(host.RunUntil(() => false, maxSeconds: 0.5));
+    }
+}

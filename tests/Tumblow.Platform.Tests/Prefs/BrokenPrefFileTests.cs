@@ -1,0 +1,152 @@
+namespace Tumblow.Platform.Tests.Prefs;
+
+public class BrokenPrefFileTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly EngineLog _log = new() { ToStandardError = false };
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _dir.Dispose();
+    }
+
+    public static TheoryData<string> Damages => new()
+    {
+        "garbage",
+        "empty",
+        "truncated to half",
+        "truncated inside the first page",
+        "pages after the header overwritten",
+        "garbage with a wal beside it",
+    };
+
+    /// <summary>Leaves a damaged prefs.db (and maybe its WAL) in the folder; returns the bytes of each file.</summary>
+    private Dictionary<string, byte[]> Damage(string how)
+    {
+        var rnd = new Random(how.GetHashCode(StringComparison.Ordinal) & 0x7fff);
+        byte[] Garbage(int n)
+        {
+            var b = new byte[n];
+            rnd.NextBytes(b);
+            return b;
+        }
+
+        if (how.StartsWith("truncated", StringComparison.Ordinal) || how.StartsWith("pages", StringComparison.Ordinal))
+        {
+            using (var store = new SqlitePrefStore(_dir.Path, _log))
+            {
+                for (int i = 0; i < 3000; i++) store.SetInt($"GridNum_{i % 25}_{i}", i);
+            }
+            byte[] whole = File.ReadAllBytes(_dir.Db);
+            Assert.True(whole.Length > 8 * 4096, "the database spans many pages");
+            byte[] damaged = how switch
+            {
+                "truncated to half" => whole[..(whole.Length / 2)],
+                "truncated inside the first page" => whole[..1000],
+                _ => [.. whole[..4096], .. Garbage(whole.Length - 4096)],
+            };
+            File.WriteAllBytes(_dir.Db, damaged);
+        }
+        else
+        {
+            File.WriteAllBytes(_dir.Db, how == "empty" ? [] : Garbage(5000));
+            if (how.Contains("wal", StringComparison.Ordinal)) File.WriteAllBytes(_dir.Db + "-wal", Garbage(3000));
+        }
+        var files = new Dictionary<string, byte[]> { [""] = File.ReadAllBytes(_dir.Db) };
+        if (File.Exists(_dir.Db + "-wal")) files["-wal"] = File.ReadAllBytes(_dir.Db + "-wal");
+        return files;
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_kept_aside_and_a_fresh_store_starts(string how)
+    {
+        var original = Damage(how);
+        int warningsBefore = _log.WarningCount;
+
+        using (var store = new SqlitePrefStore(_dir.Path, _log))
+        {
+            Assert.Empty(store.Snapshot());
+            store.SetInt("TotalGold", 250);
+            store.SetFloat("MagicProcess_1", 12.5f);
+            store.Commit();
+        }
+
+        string[] broken = _dir.BrokenFiles().Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToArray();
+        string kept = Assert.Single(broken);
+        foreach (var (suffix, bytes) in original)
+            Assert.Equal(bytes, File.ReadAllBytes(kept + suffix));
+
+        Assert.Equal(warningsBefore + 1, _log.WarningCount);
+        Assert.Contains(_log.Recent, l => l.Level == LogLevel.Warning && l.Text.Contains(Path.GetFileName(kept), StringComparison.Ordinal));
+
+        using (var store = new SqlitePrefStore(_dir.Path, _log))
+        {
+            Assert.Equal(250, store.GetInt("TotalGold"));
+            Assert.Equal(12.5f, store.GetFloat("MagicProcess_1"));
+        }
+        Assert.Equal(broken, _dir.BrokenFiles().Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)));
+        Assert.Equal(warningsBefore + 1, _log.WarningCount);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_never_replaces_the_first_one_kept()
+    {
+        File.WriteAllBytes(_dir.Db, "first damaged save"u8.ToArray());
+        new SqlitePrefStore(_dir.Path, _log).Dispose();
+        File.WriteAllBytes(_dir.Db, "second damaged save"u8.ToArray());
+        new SqlitePrefStore(_dir.Path, _log).Dispose();
+
+        var kept = _dir.BrokenFiles().Select(File.ReadAllText).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "first damaged save", "second damaged save" }, kept);
+    }
+
+    [Fact]
+    public void A_file_locked_by_another_program_is_left_in_place()
+    {
+        using (var store = new SqlitePrefStore(_dir.Path, _log)) store.SetInt("TotalGold", 77);
+        byte[] before = File.ReadAllBytes(_dir.Db);
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.Db};Pooling=False"))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE;";
+            cmd.ExecuteNonQuery();
+
+            using var store = PrefStoreFactory.OpenInFolder(_dir.Path, _log);
+            Assert.IsType<MemoryPrefStore>(store);
+        }
+        Assert.Empty(_dir.BrokenFiles());
+        Assert.Equal(before, File.ReadAllBytes(_dir.Db));
+        Assert.Equal(1, _log.ErrorCount);
+        using (var store = new SqlitePrefStore(_dir.Path, _log)) Assert.Equal(77, store.GetInt("TotalGold"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_hold_the_file_gives_a_store_in_memory_and_an_error_line()
+    {
+        string notAFolder = Path.Combine(_dir.Path, "plain-file");
+        File.WriteAllText(notAFolder, "x");
+
+        using var store = PrefStoreFactory.OpenInFolder(notAFolder, _log);
+
+        Assert.IsType<MemoryPrefStore>(store);
+        store.SetInt("Level", 3);
+        Assert.Equal(3, store.GetInt("Level"));
+        Assert.Equal(1, _log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_data_folder_given_at_start_up_holds_the_file()
+    {
+        string dataDir = Path.Combine(_dir.Path, "data", "dir");
+        using (var store = PrefStoreFactory.Open(dataDir, _log))
+        {
+            Assert.IsType<SqlitePrefStore>(store);
+            store.SetInt("firstEnter", 1);
+        }
+        Assert.Equal(1L, DiskRows.Read(Path.Combine(dataDir, SqlitePrefStore.FileName))["firstEnter"].Value);
+        Assert.Equal(0, _log.ErrorCount);
+    }
+}

@@ -1,0 +1,54 @@
+using Tumblow.Platform.Engine;
+using Tumblow.StoreProbe;
+
+// write <folder> [frames]: opens the store of <folder>, prints "ready N" with the frame found there, then writes
+//   frame after frame (N+1, N+2 ...), commits each and prints "committed F" once the commit returned.
+// pending <folder> <frames>: commits frames 1..frames, then writes one more frame without committing it, prints
+//   "pending F" and waits to be killed.
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: Tumblow.StoreProbe write <folder> [frames] | pending <folder> <frames>");
+    return 2;
+}
+
+var log = new EngineLog();
+var store = SqlitePrefStore.OpenInFolder(args[1], log);
+var stdout = Console.Out;
+int start = store.GetInt(ProbeFrame.FrameKey);
+stdout.WriteLine($"ready {start}");
+stdout.Flush();
+
+switch (args[0])
+{
+    case "write":
+    {
+        int last = args.Length > 2 ? start + int.Parse(args[2]) : int.MaxValue;
+        for (int frame = start + 1; frame <= last; frame++)
+        {
+            ProbeFrame.Write(store, frame);
+            store.Commit();
+            stdout.WriteLine($"committed {frame}");
+            stdout.Flush();
+        }
+        store.Dispose();
+        return 0;
+    }
+    case "pending":
+    {
+        int frames = int.Parse(args[2]);
+        for (int frame = start + 1; frame <= start + frames; frame++)
+        {
+            ProbeFrame.Write(store, frame);
+            store.Commit();
+            stdout.WriteLine($"committed {frame}");
+        }
+        ProbeFrame.Write(store, start + frames + 1);
+        stdout.WriteLine($"pending {start + frames + 1}");
+        stdout.Flush();
+        Thread.Sleep(Timeout.Infinite);
+        return 0;
+    }
+    default:
+        Console.Error.WriteLine($"unknown command {args[0]}");
+        return 2;
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tumblow.Platform.UI;
+
+namespace Tumblow.Testing;
+
+/// <summary>The whole game booted headless on the real package, exactly as the program boots it, with pointer
+/// input in design coordinates (640 x 1136).</summary>
+public sealed class GameBootHarness : IDisposable
+{
+    public GameBoot.Booted Booted { get; }
+
+    public HeadlessHost Host => (HeadlessHost)Booted.Host;
+
+    public Stage Stage => Booted.Stage;
+
+    public MainUILogic Logic => Booted.Logic;
+
+    public GameView View => GameView.inst;
+
+    public GameInfo Info => GameInfo.inst;
+
+    public IPrefStore Prefs => Engine.Prefs;
+
+    /// <summary>Boots and runs the frames of start-up (unless <paramref name="runStartup"/> is false).</summary>
+    public GameBootHarness(IPrefStore? prefs = null, int seed = 1, float dpi = 96, bool runStartup = true,
+        DateTime? utcAtStart = null)
+    {
+        GameHarness.ResetSingletons();
+        Engine.ScreenDpi = dpi;
+        var log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
+        var options = GameOptions.Parse(new[] { "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        Booted = GameBoot.Boot(options, prefs ?? new MemoryPrefStore(),
+            (stage, p, s, l) => new HeadlessHost(p, s, utcAtStart, l), log);
+        if (runStartup) RunStartup();
+    }
+
+    /// <summary>Runs frames until start-up has finished.</summary>
+    public void RunStartup()
+    {
+        for (int i = 0; i < 20 && Logic.StartEnd < 6; i++) Frame();
+        if (Logic.StartEnd < 6)
+            throw new InvalidOperationException("start-up did not finish: " + string.Join(" | ", LoggedErrors));
+    }
+
+    public void Frame(double seconds = HeadlessHost.DefaultFrame) => Host.Advance(seconds);
+
+    public void RunFor(double seconds) => Host.RunFor(seconds);
+
+    /// <summary>Runs frames until the board is idle and the piece rests in its tray.</summary>
+    public void Settle(double maxSeconds = 30)
+    {
+        bool done = Host.RunUntil(() => !Info.CanNotCanZuo() && !View.draging && View.toAngle_1 <= 0
+            && Stage.ActiveTweenCount == 0, maxSeconds);
+        if (!done) throw new InvalidOperationException("the board did not settle");
+    }
+
+    /// <summary>Press and release at one point, a frame apart.</summary>
+    public void Click(float x, float y)
+    {
+        Stage.Input.Press(x, y);
+        Frame();
+        Stage.Input.Release(x, y);
+        Frame();
+    }
+
+    public void Click(Vector2 p) => Click(p.X, p.Y);
+
+    /// <summary>The centre of an object, in design coordinates.</summary>
+    public static Vector2 CentreOf(UIObject o) => o.LocalToRoot(new Vector2(o.Width / 2, o.Height / 2));
+
+    public void Click(UIObject o) => Click(CentreOf(o));
+
+    /// <summary>Presses at <paramref name="from"/>, moves in steps (a frame each) to <paramref name="to"/>
+    /// and, unless told not to, releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8, bool release = true)
+    {
+        Stage.Input.Press(from.X, from.Y);
+        Frame();
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)steps);
+            Stage.Input.Move(p.X, p.Y);
+            Frame();
+        }
+        if (!release) return;
+        Stage.Input.Release(to.X, to.Y);
+        Frame();
+    }
+
+    public void Release(Vector2 at)
+    {
+        Stage.Input.Release(at.X, at.Y);
+        Frame();
+    }
+
+    /// <summary>Where the pointer must grab the piece and let go so that its reference die's centre lands on
+    /// <paramref name="pos"/>: the piece is grabbed at its reference die.</summary>
+    public (Vector2 From, Vector2 To) PieceDragOnto(int pos)
+    {
+        var view = View;
+        var offset = GameView.ShapeOffset(view.shape);
+        var piece = view.selectGrids;
+        var from = piece.Parent!.LocalToRoot(piece.XY + offset);
+        var cell = view.groundList[pos];
+        var to = cell.Parent!.LocalToRoot(cell.XY);
+        return (from, to);
+    }
+
+    /// <summary>Drags the piece so that its reference die lands on the centre of <paramref name="pos"/>.</summary>
+    public void DragPieceOnto(int pos, bool release = true)
+    {
+        var (from, to) = PieceDragOnto(pos);
+        Drag(from, to, 8, release);
+    }
+
+    public IEnumerable<string> LoggedErrors =>
+        Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        GameHarness.ResetSingletons();
+    }
+}

@@ -1,0 +1,61 @@
+namespace Tumblow.Testing;
+
+/// <summary>A fresh headless engine and game for one test: every process-wide singleton of the game is
+/// forgotten, a new host with an in-memory store (or the one given) is installed, and the timer service has
+/// had its first frame.</summary>
+public sealed class GameHarness : IDisposable
+{
+    public HeadlessHost Host { get; }
+
+    public IPrefStore Prefs => Engine.Prefs;
+
+    public TimeMgr Timers { get; }
+
+    public GameHarness(IPrefStore? prefs = null, int seed = 1, DateTime? utcAtStart = null)
+    {
+        ResetSingletons();
+        var log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
+        Host = new HeadlessHost(prefs, seed, utcAtStart, log);
+        // the tests read English texts whatever the machine's own language
+        Engine.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        Timers = Host.Add(new TimeMgr());
+        Host.Advance(0);
+    }
+
+    /// <summary>Forgets every singleton of the game, so that nothing of one test reaches the next.</summary>
+    public static void ResetSingletons()
+    {
+        Seam.Reset();
+        Seam.Enabled = true;
+        TimeMgr.ResetInstance();
+        GameInfo.ResetInstance();
+        GameView.ResetInstance();
+        AlertMgr.ResetInstance();
+        GuideMgr.ResetInstance();
+        SaveMgr.ResetInstance();
+        SoundMgr.ResetInstance();
+        AdsMananger.ResetInstance();
+        GoogleReview.ResetInstance();
+        Language.ResetInstance();
+        ItemMgr.ResetInstance();
+        AnalyticsMgr.ResetInstance();
+    }
+
+    /// <summary>Builds the language table and the rules object as start-up does (tables, cells, lists).</summary>
+    public GameInfo StartRules()
+    {
+        if (!Language.HasInstance) _ = new Language();
+        GameInfo.InitInst();
+        return GameInfo.inst;
+    }
+
+    /// <summary>The errors the game logged during the test.</summary>
+    public IEnumerable<string> LoggedErrors =>
+        Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        ResetSingletons();
+    }
+}

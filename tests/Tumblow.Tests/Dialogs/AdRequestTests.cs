@@ -1,0 +1,44 @@
+namespace Tumblow.Tests.Dialogs;
+
+/// <summary>Advert requests through the ad shield: every request is counted, and the shield either lets the
+/// advert play or grants the reward at once with its tip.</summary>
+public sealed class AdRequestTests : IDisposable
+{
+    private readonly GameHarness _game = new();
+
+    public AdRequestTests()
+    {
+        _game.StartRules();
+        Seam.Reset();
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(5, false)]
+    [InlineData(2, true)]
+    [InlineData(5, true)]
+    public void EveryRequestIsCountedAndTheShieldDecidesWhetherTheAdvertPlays(int type, bool shieldTriggers)
+    {
+        // a rate of 1000 per thousand always triggers the shield; below 0 it never does
+        ItemMgr.GetIntance().InterAdRate = shieldTriggers ? 1000 : -1;
+
+        AlertMgr.inst.ShowAdByIndex(type);
+        AlertMgr.inst.ShowAdByIndex(type);
+
+        Assert.Equal(2, AlertMgr.inst.adIndex);
+        if (shieldTriggers)
+        {
+            Assert.Equal(2, Seam.Count($"GameView.DoWatchAdEnd({type})"));
+            Assert.Equal(2, Seam.Count($"AlertMgr.ShowTip({Language.Inst.GetStr(27)}, 1)"));
+            Assert.Equal(0, Seam.Count("AdsMananger.ShowAdSeq"));
+        }
+        else
+        {
+            Assert.Equal(2, Seam.Count($"AdsMananger.ShowAdSeq({type})"));
+            Assert.Equal(0, Seam.Count("GameView.DoWatchAdEnd"));
+            Assert.Equal(0, Seam.Count("AlertMgr.ShowTip"));
+        }
+    }
+}

@@ -1,0 +1,368 @@
+namespace Tumblow.Tests.Rules;
+
+public class GameEndTests
+{
+    private const string Empty = ". . . . .";
+
+    private static readonly string[] AlmostFull =
+    {
+        "1 2 1 2 1",
+        "2 1 2 1 2",
+        "1 2 1 2 1",
+        "2 1 2 1 2",
+        "1 2 1 2 .",
+    };
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void FillingTheLastCellEndsTheGameOneSecondLater(int continues, bool countdown)
+    {
+        using var f = new RulesFixture();
+        f.Mode(1).Board(AlmostFull);
+        f.Info.continueNum = continues;
+        f.Drop(24, 3);
+        Assert.Equal(new[] { "AlertMgr.ShowTip(Dices are full, 2)" }, RulesFixture.CallsOf("AlertMgr.ShowTip"));
+        f.Run(0.95);
+        Assert.Empty(RulesFixture.CallsOf("SoundMgr.PlayOnce(Game_over"));
+        f.Run(0.1);
+        Assert.Equal(1, RulesFixture.Count("SoundMgr.PlayOnce(Game_over, 0.7)"));
+        Assert.Equal(countdown ? 1 : 0, RulesFixture.Count("AlertMgr.ShowTimePanel"));
+        Assert.Equal(countdown ? 0 : 1, RulesFixture.Count("AlertMgr.ShowResultPanel"));
+        // the countdown leaves the full board for a continue; settling the game empties it
+        Assert.Equal(countdown ? 25 : 0, f.Info.GridPropList.Count(g => g.num > 0));
+    }
+
+    [Fact]
+    public void AGameEndingOnFiveThousandPointsPaysItsExperienceAndGold()
+    {
+        using var f = new RulesFixture();
+        f.Info.StartGame(1);
+        f.Board(AlmostFull);
+        f.Info.score = 5000;
+        f.Info.recordScore = 4000;
+        f.Info.SetRandomNum(77);
+        f.Info.SetContinueNum(0);
+        int piece = f.Info.DragNum_1, booms = f.Info.boomNum;
+        f.Info.RealGameEnd();
+
+        Assert.Equal((1, 476), (f.Info.lv, f.Info.nowExp));
+        Assert.Equal(290, f.Info.scoreGold);
+        Assert.Equal(0, f.Info.gold);
+        Assert.Equal(new[] { "AlertMgr.ShowResultPanel(false, 5000, 290)" }, RulesFixture.CallsOf("AlertMgr.ShowResultPanel"));
+        Assert.Equal((5000, 5000), (f.Info.recordScore, f.Prefs.GetInt("RecordScore_1")));
+        Assert.Equal((0, 0), (f.Info.score, f.Prefs.GetInt("Score_1", -1)));
+        Assert.Equal((0, 3), (f.Info.randomNum, f.Info.continueNum));
+        Assert.Equal(3, f.Prefs.GetInt("continueNum_1"));
+        Assert.All(f.Info.GridPropList, g => Assert.Equal(0, g.num));
+        f.AssertBoardConsistent();
+        Assert.Contains("GameView.ClearGround(-1)", Seam.Calls);
+        Assert.Equal("AlertMgr.ShowTip(Next time you will reach a higher score, 3)", RulesFixture.CallsOf("AlertMgr.ShowTip").Last());
+        Assert.Contains("SaveMgr.AddDayBattle", Seam.Calls);
+        // the result panel opens first, then the record is banked, then the score rolls back
+        int panel = Seam.Calls.IndexOf("AlertMgr.ShowResultPanel(false, 5000, 290)");
+        int record = Seam.Calls.IndexOf("GoogleReview.ReportScore(1, 5000)");
+        Assert.InRange(panel, 0, record - 1);
+        // the piece and the items of the mode survive the end of a game
+        Assert.Equal((piece, booms), (f.Info.DragNum_1, f.Info.boomNum));
+    }
+
+    [Fact]
+    public void UpgradesRaiseTheEndOfGameExperienceAndGold()
+    {
+        using var f = new RulesFixture();
+        f.Mode(1);
+        ItemMgr.GetIntance().AddEndExp = 1500;
+        ItemMgr.GetIntance().AddEndGold = 1500;
+        f.Info.score = 5000;
+        f.Info.RealGameEnd();
+        // floor(2500 x 5000 / 10500) = 1190: level 2 and 190 over; floor(2.5 x 290) = 725
+        Assert.Equal((2, 190), (f.Info.lv, f.Info.nowExp));
+        Assert.Equal(new[] { "AlertMgr.ShowResultPanel(true, 5000, 725)" }, RulesFixture.CallsOf("AlertMgr.ShowResultPanel"));
+    }
+
+    [Fact]
+    public void AVeryLongGameStillPaysPositiveExperience()
+    {
+        using var f = new RulesFixture();
+        f.Mode(1);
+        ItemMgr.GetIntance().AddEndExp = 3000;
+        f.Info.score = 1_000_000;
+        f.Info.RealGameEnd();
+        Assert.True(f.Info.lv > 1);
+        Assert.True(f.Info.nowExp >= 0);
+    }
+
+    [Fact]
+    public void EndingALevelGameReturnsToStageOne()
+    {
+        using var f = new RulesFixture(seed: 3);
+        f.Info.StartGame(3);
+        f.Info.GuanLv = 6;
+        f.Info.RealGameEnd();
+        Assert.Equal((1, 1), (f.Info.GuanLv, f.Prefs.GetInt("GuanLv")));
+    }
+
+    [Fact]
+    public void AFullBoardCostsAContinueEachTimeUntilNoneIsLeft()
+    {
+        using var f = new RulesFixture(seed: 9);
+        f.Mode(1).Board(AlmostFull);
+        f.Info.SetContinueNum(1);
+        f.Drop(24, 3);
+        f.Run(1.05);
+        Assert.Equal(1, RulesFixture.Count("AlertMgr.ShowTimePanel"));
+
+        f.Info.ContinueGame();
+        Assert.Equal(0, f.Info.continueNum);
+        Assert.Contains("SoundMgr.PlayOnce(ContinueGame, 0.7)", Seam.Calls);
+        f.Settle();
+        int cleared = f.Info.GetEmptyNum(false);
+        Assert.InRange(cleared, 1, 10);
+        f.AssertBoardConsistent();
+
+        // fill it again: with no continue left the game is settled at once
+        foreach (int p in Enumerable.Range(0, 25).Where(p => f.Num(p) == 0).ToList()) f.Set(p, 9);
+        Seam.Reset();
+        Assert.Equal(1, f.Info.CheckGameEnd());
+        f.Run(1.05);
+        Assert.Equal(0, RulesFixture.Count("AlertMgr.ShowTimePanel"));
+        Assert.Equal(1, RulesFixture.Count("AlertMgr.ShowResultPanel"));
+        Assert.Equal((25, 3), (f.Info.GetEmptyNum(false), f.Info.continueNum));
+    }
+
+    [Fact]
+    public void AContinueClearsOneDieEveryFifteenHundredthsOfASecond()
+    {
+        using var f = new RulesFixture(seed: 12);
+        f.Mode(1).Board(AlmostFull);
+        f.Set(24, 2);
+        Seam.Reset();
+        f.Info.ContinueGame();
+        var list = f.Info.continueClearList.ToList();
+        Assert.InRange(list.Count, 1, 10);
+        Assert.Equal(list.OrderBy(p => p), list);
+        Assert.True(f.Info.continuing);
+        Assert.True(list.All(p => f.Num(p) > 0));
+        f.Run(0.16);
+        Assert.Equal(0, f.Num(list[0]));
+        if (list.Count > 1) Assert.NotEqual(0, f.Num(list[1]));
+        f.Settle();
+        Assert.False(f.Info.continuing);
+        Assert.All(list, p => Assert.Equal(0, f.Num(p)));
+        Assert.Equal(25 - list.Count, f.Info.GridPropList.Count(g => g.num > 0));
+        Assert.Equal(list.Select(p => $"GameView.GridPopEffect({p}, true)"), RulesFixture.CallsOf("GameView.GridPopEffect"));
+        f.AssertBoardConsistent();
+    }
+
+    public static IEnumerable<object[]> Protected() => new[]
+    {
+        new object[] { 1, new[] { "8 9 10 11 12", "13 14 15 8 9", "8 9 10 11 12", "13 14 15 8 9", "8 9 10 11 12" }, 0 },
+        new object[] { 2, new[] { "7 7 7 7 7", "7 7 7 7 7", "7 7 7 7 7", "7 7 7 7 7", "7 7 7 7 7" }, 0 },
+        new object[] { 3, new[] { "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1" }, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Protected))]
+    public void AContinueNeverClearsProtectedDice(int mode, string[] board, int marker)
+    {
+        using var f = new RulesFixture(seed: 2);
+        f.Mode(mode).Board(board);
+        if (marker > 0)
+            for (int p = 0; p < 25; p++) f.Set(p, f.Num(p), marker);
+        f.Info.SetContinueNum(2);
+        f.Info.ContinueGame();
+        Assert.Empty(f.Info.continueClearList);
+        Assert.False(f.Info.continuing);
+        Assert.Equal(1, f.Info.continueNum);
+        f.Run(0.5);
+        Assert.Equal(25, f.Info.GridPropList.Count(g => g.num > 0));
+    }
+
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(5, 15)]
+    [InlineData(20, 25)]
+    public void ANumberModeContinueClearsTheBottomCells(int extra, int cleared)
+    {
+        using var f = new RulesFixture();
+        f.Mode(4).Board("1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1");
+        ItemMgr.GetIntance().ContinueSubNum = extra;
+        f.Info.ContinueGame();
+        Assert.Equal(Enumerable.Range(25 - cleared, cleared).Reverse(), f.Info.continueClearList);
+        f.Run(0.15 * cleared + 0.2);
+        Assert.Equal(25 - cleared, f.Info.GridPropList.Count(g => g.num > 0));
+        Assert.All(Enumerable.Range(25 - cleared, cleared), p => Assert.Equal(0, f.Num(p)));
+        f.AssertBoardConsistent();
+    }
+
+    [Fact]
+    public void ASecondContinueWhileClearingIsRefused()
+    {
+        using var f = new RulesFixture();
+        f.Mode(4).Board(AlmostFull);
+        f.Info.ContinueGame();
+        f.Info.ContinueGame();
+        Assert.Equal(2, f.Info.continueNum);
+        Assert.Contains("正在ContinueGame", f.Harness.LoggedErrors);
+    }
+
+    [Fact]
+    public void TimedClearingsStopWhenTheirListIsExhausted()
+    {
+        using var f = new RulesFixture();
+        f.Info.continuing = true;
+        f.Info.ContinueClear(null);
+        Assert.False(f.Info.continuing);
+        f.Info.clearing = true;
+        f.Info.ClearOne(0);
+        Assert.False(f.Info.clearing);
+        Assert.Equal(new[] { "contuinue index error,可能是短时间内多次执行continueGame", "index 超出范围" }, f.Harness.LoggedErrors);
+    }
+
+    [Fact]
+    public void AClearedStageBurstsTheDiceLeftThenLaysTheNextStage()
+    {
+        using var f = new RulesFixture(seed: 6);
+        f.Mode(3).Board(Empty, Empty, "4 . . . .", Empty, "5 . . . .");
+        f.Set(0, 2, 1);
+        f.Set(1, 2, 3);
+        Seam.Reset();
+        f.Drop(2, 2);
+        int afterMerge = f.Info.score;
+        f.Run(0.61);
+        Assert.True(f.View.booming);
+        Assert.True(f.Info.CanNotCanZuo());
+        Assert.Contains("GameView.ShowFireWork(false)", Seam.Calls);
+        Assert.Contains("AlertMgr.ShowTip(Congratulations,Level clear, 1)", Seam.Calls);
+        Assert.Equal(new[] { 2, 10, 20 }, f.Info.LvModeEndClearList);
+
+        f.Run(0.21);
+        Assert.Equal(0, f.Num(2));
+        Assert.Equal(4, f.Num(10));
+        f.Run(0.4);
+        Assert.Equal(0, f.Num(20));
+        Assert.False(f.Info.clearing);
+        Assert.Equal(afterMerge + 2 * (3 + 4 + 5), f.Info.score);
+        Assert.Contains("GameView.ShowAddScoreEffect(+24, 12, 0)", Seam.Calls);
+
+        f.Run(2.9);
+        Assert.Equal(1, f.Info.GuanLv);
+        Assert.True(f.View.booming);
+        f.Run(0.15);
+        Assert.Equal((2, 2), (f.Info.GuanLv, f.Prefs.GetInt("GuanLv")));
+        Assert.False(f.View.booming);
+        Assert.Contains("Achieve.DealGuanLvMax(2)", Seam.Calls);
+        Assert.Contains("GameView.ResetSelectGrid", Seam.Calls);
+        Assert.Contains("GameView.ReadyGo", Seam.Calls);
+        Assert.True(f.Info.GridPropList.Count(g => g.effect > 0) >= 9);
+        Assert.All(f.Info.GridPropList.Where(g => g.num > 0), g => Assert.InRange(g.num, 1, 5));
+        f.AssertBoardConsistent();
+    }
+
+    [Fact]
+    public void AStageClearedWithNoDieLeftAdvancesTwoSecondsLater()
+    {
+        using var f = new RulesFixture();
+        f.Mode(3);
+        Assert.Equal(0, f.Info.CheckGameEnd());
+        Assert.Empty(f.Info.LvModeEndClearList);
+        Assert.True(f.View.booming);
+        f.Run(1.95);
+        Assert.Equal(1, f.Info.GuanLv);
+        f.Run(0.1);
+        Assert.Equal(2, f.Info.GuanLv);
+        Assert.False(f.View.booming);
+    }
+
+    [Fact]
+    public void AStageClearingIsNotStartedTwice()
+    {
+        using var f = new RulesFixture();
+        f.Mode(3).Board("1 . . . .", Empty, Empty, Empty, Empty);
+        f.Info.ClearAllGround();
+        f.Info.ClearAllGround();
+        Assert.Contains("正在清理多余骰子", f.Harness.LoggedErrors);
+        f.Run(5.5);
+        Assert.Equal(2, f.Info.GuanLv);
+    }
+
+    [Fact]
+    public void ABlastThatTakesTheLastMarkedDieEndsTheStageOnlyAfterTheNextMove()
+    {
+        using var f = new RulesFixture(seed: 4);
+        f.Mode(3).Board("16 16 . . .", Empty, Empty, Empty, Empty);
+        f.Set(7, 3, 2);
+        Seam.Reset();
+        f.Drop(2, 16);
+        f.Run(1.9);
+        Assert.Equal(0, f.Num(7));
+        Assert.DoesNotContain(f.Info.GridPropList, g => g.effect > 0);
+        Assert.False(f.View.booming);
+        Assert.Empty(RulesFixture.CallsOf("AlertMgr.ShowTip"));
+
+        f.Drop(24, 1);
+        Assert.True(f.View.booming);
+        Assert.Contains("AlertMgr.ShowTip(Congratulations,Level clear, 1)", Seam.Calls);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(500, 0)]
+    [InlineData(999, 0)]
+    [InlineData(0, 1000)]
+    public void TheAdShieldSkipsAdvertsAtItsRate(int rate, int bonus)
+    {
+        int shown = 0, skipped = 0;
+        for (int seed = 1; seed <= 300; seed++)
+        {
+            using var f = new RulesFixture(seed);
+            var mgr = ItemMgr.GetIntance();
+            mgr.InterAdRate = rate;
+            mgr.AddInterAdRate = bonus;
+            int r = new EngineRandom(seed).Range(0, 1000);
+            f.Info.ShowChaye(5);
+            bool ad = rate + bonus < r;
+            Assert.Equal(ad ? new[] { "AdsMananger.ShowAdSeq(5)" } : Array.Empty<string>(), RulesFixture.CallsOf("AdsMananger"));
+            Assert.Equal(ad ? 0 : 1, RulesFixture.Count("GameView.DoWatchAdEnd(5)"));
+            Assert.Equal(ad ? 0 : 1, RulesFixture.Count("AlertMgr.ShowTip(Ad shield activated, blocking an interstitial advertisement, 1)"));
+            Assert.Equal(ad ? bonus : 0, mgr.AddInterAdRate);
+            if (ad) shown++;
+            else skipped++;
+        }
+        if (rate + bonus >= 999) Assert.Equal(0, shown);
+        else Assert.InRange(skipped, rate * 300 / 1000 - 40 < 0 ? 0 : rate * 300 / 1000 - 40, rate * 300 / 1000 + 40);
+    }
+
+    [Fact]
+    public void TheShieldBonusIsUsedUpBySkippingOneAdvert()
+    {
+        using var f = new RulesFixture(seed: 10);
+        var mgr = ItemMgr.GetIntance();
+        mgr.AddInterAdRate = 1000;
+        f.Info.ShowChaye(2);
+        Assert.Equal(0, mgr.AddInterAdRate);
+        Assert.Equal(new[] { "GameView.DoWatchAdEnd(2)" }, RulesFixture.CallsOf("GameView.DoWatchAdEnd"));
+    }
+
+    [Fact]
+    public void AContinuePicksLaterCellsMoreOften()
+    {
+        var picked = new int[25];
+        const int runs = 600;
+        for (int seed = 1; seed <= runs; seed++)
+        {
+            using var f = new RulesFixture(seed);
+            f.Mode(1).Board(AlmostFull);
+            f.Set(24, 2);
+            // enough to clear that the pass never stops early
+            ItemMgr.GetIntance().ContinueSubNum = 20;
+            f.Info.ContinueGame();
+            foreach (int p in f.Info.continueClearList) picked[p]++;
+        }
+        // chance (5000 + 100 i) / 10000 for cell i
+        foreach (int i in new[] { 0, 12, 24 })
+            Assert.InRange(picked[i] / (double)runs, (5000 + 100 * i) / 10000.0 - 0.07, (5000 + 100 * i) / 10000.0 + 0.07);
+    }
+}

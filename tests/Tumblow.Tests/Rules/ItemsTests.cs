@@ -1,0 +1,173 @@
+namespace Tumblow.Tests.Rules;
+
+public class ItemsTests
+{
+    private const string Empty = ". . . . .";
+
+    private static readonly string[] Full =
+    {
+        "1 2 1 2 1",
+        "2 1 2 1 2",
+        "1 2 1 2 1",
+        "2 1 2 1 2",
+        "1 2 1 2 1",
+    };
+
+    public static IEnumerable<object[]> Stocks() => new[]
+    {
+        new object[] { "boom", "BoomNum_", "GameView.FreshBoom" },
+        new object[] { "transfer", "TransferNum_", "GameView.FreshTransfer" },
+        new object[] { "change", "ChangeNum_", "GameView.FreshChange" },
+    };
+
+    private static void Give(GameInfo info, string item, int n)
+    {
+        if (item == "boom") info.GetBoomNum(n);
+        else if (item == "transfer") info.UseTransferNum(n);
+        else info.GetChangeNum(n);
+    }
+
+    private static int Stock(GameInfo info, string item) =>
+        item == "boom" ? info.boomNum : item == "transfer" ? info.transferNum : info.changeNum;
+
+    [Theory]
+    [MemberData(nameof(Stocks))]
+    public void ItemStocksAreSavedPerModeAndRedrawn(string item, string key, string redraw)
+    {
+        using var f = new RulesFixture();
+        f.Info.StartGame(2);
+        Seam.Reset();
+        Give(f.Info, item, 2);
+        Assert.Equal(3, Stock(f.Info, item));
+        Assert.Equal(3, f.Prefs.GetInt(key + 2));
+        Assert.Equal(new[] { "SoundMgr.PlayOnce(WheelEnd, 0.5)" }, RulesFixture.CallsOf("SoundMgr"));
+        Assert.Contains(redraw + "(2)", Seam.Calls);
+
+        Seam.Reset();
+        Give(f.Info, item, -1);
+        Give(f.Info, item, -1);
+        Give(f.Info, item, -1);
+        Assert.Equal(0, Stock(f.Info, item));
+        Assert.Equal(0, f.Prefs.GetInt(key + 2, -1));
+        Assert.Empty(RulesFixture.CallsOf("SoundMgr"));
+        // only a spent transfer counts as a paid refresh
+        Assert.Equal(item == "transfer" ? 3 : 0, RulesFixture.Count("SaveMgr.AddTransferNum"));
+        Assert.False(f.Prefs.HasKey(key + 1));
+    }
+
+    [Fact]
+    public void TheMarkedDiceCountStartsFromTheStore()
+    {
+        using var f = new RulesFixture();
+        f.Prefs.SetInt("AllPopEffectDiceNum", 41);
+        Seam.Reset();
+        f.Info.UpdateEffectDiceNum(0);
+        Assert.Equal(41, f.Info.AllPopEffectDiceNum);
+        Assert.Empty(RulesFixture.CallsOf("Achieve"));
+        f.Info.UpdateEffectDiceNum(2);
+        Assert.Equal(43, f.Prefs.GetInt("AllPopEffectDiceNum"));
+        Assert.Equal(new[] { "Achieve.DealEffectDiceNum(43)" }, RulesFixture.CallsOf("Achieve"));
+    }
+
+    public static IEnumerable<object[]> Rings() => new[]
+    {
+        new object[] { 0, new[] { 1, 5, 6 } },
+        new object[] { 4, new[] { 3, 8, 9 } },
+        new object[] { 20, new[] { 15, 16, 21 } },
+        new object[] { 24, new[] { 18, 19, 23 } },
+        new object[] { 2, new[] { 1, 3, 6, 7, 8 } },
+        new object[] { 10, new[] { 5, 6, 11, 15, 16 } },
+        new object[] { 14, new[] { 8, 9, 13, 18, 19 } },
+        new object[] { 22, new[] { 16, 17, 18, 21, 23 } },
+        new object[] { 12, new[] { 6, 7, 8, 11, 13, 16, 17, 18 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rings))]
+    public void TheBlastTakesTheRingCutAtTheEdges(int center, int[] ring)
+    {
+        using var f = new RulesFixture();
+        f.Mode(1).Board(Full);
+        f.Set(center, 0);
+        Seam.Reset();
+        f.Info.BoomGrids(center);
+        var removed = Enumerable.Range(0, 25).Where(p => p != center && f.Num(p) == 0).ToArray();
+        Assert.Equal(ring, removed);
+        int sum = ring.Sum(p => Full[p / 5].Split(' ')[p % 5] == "1" ? 1 : 2);
+        Assert.Equal(100 + sum, f.Info.score);
+        Assert.Contains($"GameView.ShowAddScoreEffect(+{100 + sum}, {center}, 0)", Seam.Calls);
+        Assert.Contains("SoundMgr.PlayOnce(Merge, 0.3)", Seam.Calls);
+        f.AssertBoardConsistent();
+    }
+
+    [Fact]
+    public void ABlastThatRemovesNothingStillPaysAHundred()
+    {
+        using var f = new RulesFixture();
+        f.Mode(1).Board(Empty, Empty, ". . 4 . .", Empty, Empty);
+        f.Info.BoomGrids(12);
+        Assert.Equal(100, f.Info.score);
+        Assert.Contains("GameView.ShowAddScoreEffect(+100, 12, 0)", Seam.Calls);
+        Assert.Equal(4, f.Num(12));
+    }
+
+    [Theory]
+    [InlineData(1, 29, 0)]
+    [InlineData(1, 30, 4)]
+    [InlineData(4, 30, 0)]
+    [InlineData(4, 40, 5)]
+    [InlineData(2, 55, 6)]
+    public void ABigBlastQueuesAnOffer(int mode, int sum, int size)
+    {
+        using var f = new RulesFixture();
+        f.Mode(mode).Board(Empty, Empty, Empty, Empty, Empty);
+        // the ring of 12 holds eight cells; spread the sum over them
+        int[] ring = { 6, 7, 8, 11, 13, 16, 17, 18 };
+        int left = sum;
+        foreach (int p in ring)
+        {
+            int v = Math.Min(left, 7);
+            if (v > 0) f.Set(p, v);
+            left -= v;
+        }
+        Assert.Equal(0, left);
+        Seam.Reset();
+        f.Info.BoomGrids(12);
+        var offers = RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom");
+        if (size == 0) Assert.Empty(offers);
+        else Assert.Equal(new[] { $"AlertMgr.ReadyToShowBoom({size}, Gorgeous elimination, -1, 0)" }, offers);
+        Assert.Equal(sum + 100, f.Info.score);
+    }
+
+    [Fact]
+    public void AMergeOfFifteensInTheCornerExplodesInThreeTimedSteps()
+    {
+        using var f = new RulesFixture();
+        f.Mode(1).Board(". 15 3 . .", "15 4 . . .", "2 . . . .", Empty, Empty);
+        f.Set(1, 15, 1);
+        f.Drop(0, 15);
+        Assert.Equal(0, f.Num(0));
+        Assert.True(f.Info.ShowingSevenBoom);
+        Assert.Empty(RulesFixture.CallsOf("SoundMgr.PlayShake"));
+
+        f.Run(0.31);
+        Assert.Equal(1, RulesFixture.Count("SoundMgr.PlayShake"));
+        Assert.Contains("GameView.ShowSevenBoomEffect(0)", Seam.Calls);
+        Assert.Empty(RulesFixture.CallsOf("GameView.ShowOneGridHighLight"));
+        f.Run(0.1);
+        Assert.Equal(new[] { -5, -4, 1, 5, 6 }.Select(p => $"GameView.ShowOneGridHighLight({p}, true)"),
+            RulesFixture.CallsOf("GameView.ShowOneGridHighLight"));
+
+        int before = f.Info.score;
+        f.Run(1.3);
+        Assert.True(f.Info.ShowingSevenBoom);
+        Assert.True(f.Info.CanNotCanZuo());
+        f.Run(0.1);
+        Assert.False(f.Info.ShowingSevenBoom);
+        // 1 and 5 had slid away with the merge; only the 4 at 6 was left in the ring, 2 and 10 are outside it
+        Assert.Equal(new[] { ". . 3 . .", Empty, "2 . . . .", Empty, Empty }, f.Rows());
+        Assert.Equal(before + 104, f.Info.score);
+        Assert.Contains("SoundMgr.PlayOnce(perfect, 0.6)", Seam.Calls);
+        f.AssertBoardConsistent();
+    }
+}

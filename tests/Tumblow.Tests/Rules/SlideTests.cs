@@ -1,0 +1,61 @@
+namespace Tumblow.Tests.Rules;
+
+/// <summary>The slide of a die from one cell to another: the board changes exactly when it ends.</summary>
+public class SlideTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBoardChangesWhenTheSlideEnds(bool toEnd)
+    {
+        using var f = new RulesFixture();
+        f.Mode(4);
+        f.Set(17, 6, 3);
+        f.Set(12, toEnd ? 0 : 7);
+        f.View.MoveAndFadeGrid(17, 12, !toEnd, toEnd);
+        f.Run(0.48);
+        Assert.Equal((6, 3), (f.Num(17), f.Info.GetGridProp(17).effect));
+        f.Run(0.04);
+        Assert.Equal(0, f.Num(17));
+        Assert.Equal(toEnd ? (6, 3) : (7, 0), (f.Num(12), f.Info.GetGridProp(12).effect));
+        f.AssertBoardConsistent();
+    }
+
+    [Fact]
+    public void TheTargetTakesWhatTheStartCellHoldsWhenTheSlideEnds()
+    {
+        using var f = new RulesFixture();
+        f.Mode(4);
+        f.Set(17, 6);
+        f.View.MoveAndFadeGrid(17, 12, false, true);
+        f.Run(0.2);
+        f.Set(17, 9, 1);
+        f.Run(0.35);
+        Assert.Equal((9, 1, 0), (f.Num(12), f.Info.GetGridProp(12).effect, f.Num(17)));
+    }
+
+    [Fact]
+    public void ADueSlideLandsOnceWhoeverLandsItFirst()
+    {
+        using var f = new RulesFixture();
+        f.Mode(4);
+        f.Set(10, 4);
+        var seen = new List<(int, int)>();
+        // a timer ahead of the slide in the chain, due in the same frame, as the chain's delay is in a late frame
+        f.Harness.Timers.AddIntervelEvent(0.5f, 1, _ =>
+        {
+            f.View.FinishDueSlides();
+            seen.Add((f.Num(5), f.Num(10)));
+            f.Set(10, 8);
+        });
+        f.View.MoveAndFadeGrid(10, 5, false, true);
+        f.View.FinishDueSlides();
+        Assert.Equal(4, f.Num(10));
+        f.Host.Advance(0.7);
+        f.Run(1);
+        Assert.Equal(new[] { (4, 0) }, seen);
+        // the slide's own timer found it landed and left the new die at 10 alone
+        Assert.Equal((4, 8), (f.Num(5), f.Num(10)));
+        f.AssertBoardConsistent();
+    }
+}

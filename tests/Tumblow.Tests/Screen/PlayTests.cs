@@ -1,0 +1,116 @@
+using Xunit.Abstractions;
+
+namespace Tumblow.Tests.Screen;
+
+/// <summary>Whole games through the real screen: a player that drags the piece with real pointer input onto a
+/// free place (turning pairs by clicking them) until "Dices are full", takes the continues, and plays to the
+/// end. After every move the drawn board must be the rules' board.</summary>
+public sealed class PlayTests(ITestOutputHelper output)
+{
+    private static void CheckDrawnBoard(ScreenFixture f)
+    {
+        for (int pos = 0; pos < 25; pos++)
+        {
+            var cell = f.Info.GetGridProp(pos);
+            var die = f.View.groundList[pos];
+            bool popping = die.GetMovieClip("effect").Playing;
+            Assert.True(cell.num > 0 == die.Visible || popping, $"cell {pos} holds {cell.num} but its die is {(die.Visible ? "shown" : "hidden")}");
+            if (cell.num > 0)
+            {
+                Assert.Equal(f.View.DiceUrl(cell.num), die.Icon);
+                Assert.Equal(cell.effect, die.GetController("c1").SelectedIndex);
+            }
+            var home = f.View.gridPanel.GetChild("n" + pos).XY + new System.Numerics.Vector2(GameView.HalfGridSize);
+            Assert.True(System.Numerics.Vector2.Distance(die.XY, home) < 0.01f, $"die {pos} is at {die.XY}, not on its cell");
+        }
+        Assert.Equal(f.PieceHome, f.View.selectGrids.XY);
+    }
+
+    /// <summary>The free places for the piece in its current shape.</summary>
+    private static List<int> Fits(ScreenFixture f)
+    {
+        var info = f.Info;
+        bool Empty(int p) => info.GetGridProp(p).num <= 0;
+        var fits = new List<int>();
+        for (int c = 0; c < 25; c++)
+        {
+            bool ok = info.GameMode == 4
+                ? c < 5 && Empty(c + 20)
+                : f.View.shape switch
+                {
+                    1 or 3 => c % 5 != 4 && Empty(c) && Empty(c + 1),
+                    2 or 4 => c < 20 && Empty(c) && Empty(c + 5),
+                    _ => Empty(c),
+                };
+            if (ok) fits.Add(c);
+        }
+        return fits;
+    }
+
+    [Theory]
+    [InlineData(1, 11)]
+    [InlineData(2, 12)]
+    [InlineData(3, 13)]
+    [InlineData(4, 14)]
+    public void A_whole_game_is_played_to_the_end_through_the_screen(int mode, int seed)
+    {
+        using var f = new ScreenFixture(mode, seed);
+        var rnd = new Random(seed);
+        int moves = 0, turns = 0, fulls = 0, continues = 0, stages = 0, maxDie = 0;
+        while (Seam.Count("AlertMgr.ShowResultPanel") == 0 && moves < 3000)
+        {
+            f.Game.Settle();
+            if (Seam.Count("AlertMgr.ShowTimePanel") > continues)
+            {
+                // the continue countdown is open: take the continue, as its button does
+                continues++;
+                f.Info.ContinueGame();
+                Assert.True(f.Game.Host.RunUntil(() => !f.Info.continuing, 10));
+                f.Game.Settle();
+                CheckDrawnBoard(f);
+                f.Game.RunFor(0.4);
+                continue;
+            }
+            if (Seam.Count("AlertMgr.ShowTip(Dices are full") > fulls)
+            {
+                fulls = Seam.Count("AlertMgr.ShowTip(Dices are full");
+                f.Game.RunFor(1.2);
+                continue;
+            }
+            CheckDrawnBoard(f);
+            if (f.Info.DragNum_2 > 0 && rnd.Next(3) == 0)
+            {
+                f.Game.Click(GameBootHarness.CentreOf(f.View.dragTou_1));
+                f.Game.RunFor(0.4);
+                turns++;
+            }
+            var fits = Fits(f);
+            for (int k = 0; fits.Count == 0 && f.Info.DragNum_2 > 0 && k < 3; k++)
+            {
+                f.Game.Click(GameBootHarness.CentreOf(f.View.dragTou_1));
+                f.Game.RunFor(0.4);
+                fits = Fits(f);
+            }
+            Assert.True(fits.Count > 0, $"move {moves}: no place for {f.Info.DragNum_1},{f.Info.DragNum_2} (shape {f.View.shape}) on " +
+                string.Join(" / ", Enumerable.Range(0, 5).Select(r => string.Join(" ", Enumerable.Range(0, 5).Select(c => f.Num(r * 5 + c))))) +
+                "; last calls: " + string.Join("; ", Seam.Calls.TakeLast(8)));
+            int target = fits[rnd.Next(fits.Count)];
+            int filledBefore = Enumerable.Range(0, 25).Count(p => f.Num(p) > 0);
+            int scoreBefore = f.Info.score;
+            int placed = f.Info.DragNum_1 + f.Info.DragNum_2;
+            f.Game.DragPieceOnto(target);
+            f.Game.RunFor(0.35);
+            Assert.True(f.Info.score >= scoreBefore + placed, $"move {moves}: a drop of {placed} scored {f.Info.score - scoreBefore}");
+            if (mode == 3 && Seam.Count("AlertMgr.ShowTip(" + GameView.Text(80)) > stages) stages++;
+            else Assert.True(Enumerable.Range(0, 25).Count(p => f.Num(p) > 0) > filledBefore - 30);
+            maxDie = Math.Max(maxDie, Enumerable.Range(0, 25).Max(f.Num));
+            moves++;
+        }
+        f.Game.Settle();
+        Assert.Equal(1, Seam.Count("AlertMgr.ShowResultPanel"));
+        Assert.Equal(3, continues);
+        Assert.Empty(f.Game.LoggedErrors);
+        output.WriteLine($"mode {mode}: {moves} drops, {turns} extra turns, {continues} continues, {stages} stages cleared, " +
+                         $"top die {maxDie}, score {f.Info.score}, record {f.Info.recordScore}");
+    }
+}

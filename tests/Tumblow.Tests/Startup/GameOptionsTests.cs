@@ -1,0 +1,38 @@
+namespace Tumblow.Tests.Startup;
+
+public sealed class GameOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = GameOptions.Parse(new[] { "--data-dir", "saves", "--lang", "zh-Hant", "--seed", "-12", "--print-board", "3" });
+
+        Assert.Equal("saves", o.DataDir);
+        Assert.Equal("zh-Hant", o.Language!.Name);
+        Assert.Equal(-12, o.Seed);
+        Assert.Equal(3, o.PrintBoard);
+        Assert.False(o.ShowHelp);
+    }
+
+    [Fact]
+    public void No_arguments_mean_the_users_own_folder_language_and_clock()
+    {
+        var o = GameOptions.Parse(Array.Empty<string>());
+        Assert.Null(o.DataDir);
+        Assert.Null(o.Language);
+        Assert.Null(o.Seed);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate", "unknown option '--frobnicate'")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--lang --seed", "--lang needs a value")]
+    [InlineData("--lang xx-nowhere", "--lang: unknown language 'xx-nowhere'")]
+    [InlineData("--seed many", "--seed: 'many' is not a whole number")]
+    [InlineData("--print-board 5", "--print-board: '5' is not a mode from 1 to 4")]
+    public void A_wrong_argument_is_refused_with_a_message_that_names_it(string args, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args.Split(' ')));
+        Assert.Equal(message, e.Message);
+    }
+}

@@ -1,0 +1,154 @@
+namespace Tumblow.Tests.Startup;
+
+/// <summary>Start-up over the first frames, the drag threshold and the first run's entry into level mode.</summary>
+public sealed class StartupTests
+{
+    [Fact]
+    public void Start_up_runs_one_stage_per_frame()
+    {
+        using var game = new GameBootHarness(runStartup: false);
+        Assert.Equal(0, game.Logic.StartEnd);
+
+        game.Frame();
+        Assert.Equal(2, game.Logic.StartEnd);
+        Assert.True(Language.HasInstance);
+        Assert.Null(game.Logic.mainWnd);
+
+        game.Frame();
+        Assert.Equal(3, game.Logic.StartEnd);
+        Assert.NotNull(game.Logic.mainWnd);
+        Assert.True(game.Logic.mainWnd!.IsShowing);
+        Assert.True(GameInfo.Exists);
+        Assert.Equal(25, game.View.groundList.Count);
+        Assert.Equal(1, Seam.Count("GuideMgr.Init"));
+        Assert.Equal(1, Seam.Count("SaveMgr.StartGiftTimer"));
+        Assert.Equal(0, Seam.Count("AnalyticsMgr.Init"));
+
+        game.Frame();
+        Assert.Equal(4, game.Logic.StartEnd);
+        Assert.Equal(1, Seam.Count("AnalyticsMgr.Init"));
+        Assert.Equal(0, Seam.Count("SoundMgr.PlayBgMusic"));
+
+        game.Frame();
+        Assert.Equal(5, game.Logic.StartEnd);
+        Assert.Equal(1, Seam.Count("SoundMgr.PlayBgMusic"));
+        Assert.Equal(0, Seam.Count("GoogleReview.Authenticate"));
+
+        game.Frame();
+        Assert.Equal(6, game.Logic.StartEnd);
+        Assert.Equal(1, Seam.Count("GoogleReview.Authenticate"));
+
+        game.RunFor(1);
+        Assert.Equal(6, game.Logic.StartEnd);
+        Assert.Equal(1, Seam.Count("SoundMgr.PlayBgMusic"));
+        Assert.Empty(game.LoggedErrors);
+    }
+
+    [Theory]
+    [InlineData(480f, 12)]
+    [InlineData(420f, 11)]
+    [InlineData(160f, 4)]
+    [InlineData(96f, 3)]
+    [InlineData(0f, 3)]
+    [InlineData(-1f, 3)]
+    [InlineData(float.NaN, 3)]
+    public void The_drag_threshold_follows_the_screen_dpi_and_an_unknown_dpi_counts_as_96(float dpi, int threshold)
+    {
+        Assert.Equal(threshold, MainUILogic.DragThreshold(dpi));
+        using var game = new GameBootHarness(dpi: dpi);
+        Assert.Equal(threshold, game.Stage.TouchDragSensitivity);
+    }
+
+    [Fact]
+    public void With_an_unknown_dpi_a_click_on_the_piece_still_turns_it()
+    {
+        using var game = new GameBootHarness(dpi: 0);
+        game.Click(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn"));
+        game.RunFor(0.6);
+        game.Info.DragNum_1 = 2;
+        game.Info.DragNum_2 = 3;
+        game.View.FreshDragGrid();
+        game.Click(GameBootHarness.CentreOf(game.View.dragTou_1));
+        Assert.Equal(2, game.View.shape);
+        Assert.False(game.View.draging);
+    }
+
+    [Fact]
+    public void A_first_run_left_on_the_menu_enters_level_mode_after_ten_seconds()
+    {
+        using var game = new GameBootHarness();
+        game.RunFor(9.5);
+        Assert.False(game.View.InGameState());
+        Assert.Equal(0, game.Prefs.GetInt("firstEnter", 0));
+        game.RunFor(0.7);
+        Assert.True(game.View.InGameState());
+        Assert.Equal(3, game.Info.GameMode);
+        Assert.Equal(1, game.Prefs.GetInt("firstEnter", 0));
+    }
+
+    [Fact]
+    public void A_player_already_in_a_mode_is_left_there()
+    {
+        using var game = new GameBootHarness();
+        game.RunFor(3);
+        game.Click(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn"));
+        game.RunFor(8);
+        Assert.Equal(1, game.Info.GameMode);
+        Assert.Equal(1, game.Prefs.GetInt("firstEnter", 0));
+    }
+
+    [Fact]
+    public void A_return_to_the_menu_within_ten_seconds_means_no_automatic_entry_and_one_tip()
+    {
+        using var game = new GameBootHarness();
+        game.RunFor(2);
+        game.Click(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn"));
+        game.RunFor(1);
+        game.View.BackToMain();
+        Assert.Equal(2, game.Prefs.GetInt("firstEnter", 0));
+        Assert.Equal(1, Seam.Count("AlertMgr.ShowTip(" + Language.Inst.GetStr(86)));
+        game.RunFor(10);
+        Assert.False(game.View.InGameState());
+        Assert.Equal(2, game.Prefs.GetInt("firstEnter", 0));
+
+        // later returns show no tip
+        game.Click(game.View.contentPane.GetChild("mainCom/mainMode/simpleModeBtn"));
+        game.View.BackToMain();
+        Assert.Equal(1, Seam.Count("AlertMgr.ShowTip(" + Language.Inst.GetStr(86)));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Later_runs_never_enter_by_themselves(int firstEnter)
+    {
+        var prefs = new MemoryPrefStore();
+        prefs.SetInt("firstEnter", firstEnter);
+        using var game = new GameBootHarness(prefs);
+        game.RunFor(12);
+        Assert.False(game.View.InGameState());
+        Assert.Equal(firstEnter, game.Prefs.GetInt("firstEnter", 0));
+    }
+
+    [Fact]
+    public void Escape_leaves_a_game_for_the_menu_and_space_turns_the_pair()
+    {
+        using var game = new GameBootHarness();
+        game.Click(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn"));
+        game.RunFor(0.6);
+        game.Info.DragNum_1 = 2;
+        game.Info.DragNum_2 = 3;
+        game.View.FreshDragGrid();
+        game.Stage.Input.Key(Tumblow.Platform.UI.UIKey.Space);
+        game.Frame();
+        Assert.Equal(2, game.View.shape);
+        game.RunFor(0.5);
+        game.Stage.Input.Key(Tumblow.Platform.UI.UIKey.R);
+        game.Frame();
+        Assert.Equal(3, game.View.shape);
+        game.Stage.Input.Key(Tumblow.Platform.UI.UIKey.Escape);
+        game.Frame();
+        Assert.False(game.View.InGameState());
+        Assert.Equal(0, game.View.headCon.SelectedIndex);
+    }
+}
