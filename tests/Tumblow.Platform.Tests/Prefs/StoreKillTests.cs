@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tumblow.StoreProbe;
+using Tumblow.Testing.Shared;
 using Xunit.Abstractions;
 
 namespace Tumblow.Platform.Tests.Prefs;
@@ -39,7 +40,7 @@ public class StoreKillTests
             int delay = afterReady ? rnd.Next(0, 120) : rnd.Next(0, 500);
             string when = $"seed {seed}, kill {k}, {delay} ms after {(afterReady ? "ready" : "start")}";
 
-            using var child = ProbeChild.Start(_out, "write", dir.Path);
+            using var child = ProbeChild.Start("write", dir.Path);
             if (afterReady) Assert.True(child.WaitReady(TimeSpan.FromSeconds(30)), $"{when}: no ready line. {child.Errors}");
             Thread.Sleep(delay);
             child.KillAndDrain();
@@ -88,7 +89,7 @@ public class StoreKillTests
     public void The_writes_of_a_step_that_was_never_committed_are_gone_after_a_kill()
     {
         using var dir = new TempFolder();
-        using (var child = ProbeChild.Start(_out, "pending", dir.Path, "3"))
+        using (var child = ProbeChild.Start("pending", dir.Path, "3"))
         {
             Assert.True(child.WaitFor("pending 4", TimeSpan.FromSeconds(30)), child.Errors);
             child.KillAndDrain();
@@ -103,7 +104,7 @@ public class StoreKillTests
     public void A_child_that_ends_normally_leaves_every_frame_it_reported()
     {
         using var dir = new TempFolder();
-        using (var child = ProbeChild.Start(_out, "write", dir.Path, "200"))
+        using (var child = ProbeChild.Start("write", dir.Path, "200"))
         {
             Assert.True(child.WaitExit(TimeSpan.FromSeconds(30)), child.Errors);
             Assert.Equal(200, child.LastCommitted);
@@ -114,35 +115,16 @@ public class StoreKillTests
 }
 
 /// <summary>The probe program run as a child: <c>dotnet Tumblow.StoreProbe.dll ...</c>, found beside the tests.</summary>
-internal sealed class ProbeChild : IDisposable
+internal sealed class ProbeChild : ChildProcess
 {
-    private readonly Process _process;
-    private readonly Task _reader;
-    private readonly Task<string> _errors;
     private readonly List<string> _lines = new();
-    private readonly object _gate = new();
 
-    private ProbeChild(Process process)
+    private ProbeChild(string[] args)
+        : base(typeof(ProbeFrame).Assembly.Location, "the probe", args)
     {
-        _process = process;
-        _reader = Task.Run(ReadLines);
-        _errors = process.StandardError.ReadToEndAsync();
     }
 
-    public static ProbeChild Start(ITestOutputHelper output, params string[] args)
-    {
-        string dll = typeof(ProbeFrame).Assembly.Location;
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var info = new ProcessStartInfo(host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(dll);
-        foreach (string a in args) info.ArgumentList.Add(a);
-        return new ProbeChild(Process.Start(info) ?? throw new InvalidOperationException("the probe did not start"));
-    }
+    public static ProbeChild Start(params string[] args) => new(args);
 
     /// <summary>The frame the child found at open, once it said so.</summary>
     public int? Ready { get; private set; }
@@ -150,66 +132,14 @@ internal sealed class ProbeChild : IDisposable
     /// <summary>The last frame the child reported as committed.</summary>
     public int? LastCommitted { get; private set; }
 
-    public string Errors => _errors.IsCompleted ? "stderr: " + _errors.Result : "";
-
-    private void ReadLines()
+    protected override void OnLine(string line)
     {
-        while (_process.StandardOutput.ReadLine() is { } line)
-        {
-            lock (_gate)
-            {
-                _lines.Add(line);
-                if (line.StartsWith("ready ", StringComparison.Ordinal)) Ready = int.Parse(line[6..], CultureInfo.InvariantCulture);
-                else if (line.StartsWith("committed ", StringComparison.Ordinal)) LastCommitted = int.Parse(line[10..], CultureInfo.InvariantCulture);
-                Monitor.PulseAll(_gate);
-            }
-        }
+        _lines.Add(line);
+        if (line.StartsWith("ready ", StringComparison.Ordinal)) Ready = int.Parse(line[6..], CultureInfo.InvariantCulture);
+        else if (line.StartsWith("committed ", StringComparison.Ordinal)) LastCommitted = int.Parse(line[10..], CultureInfo.InvariantCulture);
     }
 
     public bool WaitReady(TimeSpan timeout) => WaitUntil(() => Ready != null, timeout);
 
     public bool WaitFor(string line, TimeSpan timeout) => WaitUntil(() => _lines.Contains(line), timeout);
-
-    public bool WaitExit(TimeSpan timeout)
-    {
-        if (!_process.WaitForExit(timeout)) return false;
-        _reader.Wait(timeout);
-        return _process.ExitCode == 0;
-    }
-
-    private bool WaitUntil(Func<bool> done, TimeSpan timeout)
-    {
-        var end = DateTime.UtcNow + timeout;
-        lock (_gate)
-        {
-            while (!done())
-            {
-                var left = end - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || _reader.IsCompleted) return done();
-                Monitor.Wait(_gate, left < TimeSpan.FromMilliseconds(100) ? left : TimeSpan.FromMilliseconds(100));
-            }
-            return true;
-        }
-    }
-
-    /// <summary>SIGKILL, then every line the child wrote before it died.</summary>
-    public void KillAndDrain()
-    {
-        try
-        {
-            _process.Kill();
-        }
-        catch (InvalidOperationException)
-        {
-            // it had already ended
-        }
-        _process.WaitForExit();
-        if (!_reader.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("the probe's output did not end");
-    }
-
-    public void Dispose()
-    {
-        if (!_process.HasExited) KillAndDrain();
-        _process.Dispose();
-    }
 }

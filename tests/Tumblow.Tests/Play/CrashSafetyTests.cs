@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tumblow.Bot;
+using Tumblow.Testing.Shared;
 using Xunit.Abstractions;
 
 namespace Tumblow.Tests.Play;
@@ -233,12 +234,8 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
 }
 
 /// <summary>The bot program's child mode run as a process: <c>dotnet Tumblow.Bot.dll child folder seed</c>.</summary>
-internal sealed class GameChild : IDisposable
+internal sealed class GameChild : ChildProcess
 {
-    private readonly Process _process;
-    private readonly Task _reader;
-    private readonly Task<string> _errors;
-    private readonly object _gate = new();
     private Dictionary<string, string>? _writing;
 
     public int Seed { get; }
@@ -256,99 +253,39 @@ internal sealed class GameChild : IDisposable
     /// <summary>The writes of the step the child was committing when it died, if it had reported them.</summary>
     public Dictionary<string, string>? Unreported => _writing;
 
-    private GameChild(Process process, int seed)
+    private GameChild(string dir, int seed)
+        : base(typeof(CrashChild).Assembly.Location, "the game", ["child", dir, seed.ToString(CultureInfo.InvariantCulture)])
     {
-        _process = process;
         Seed = seed;
-        _reader = Task.Run(ReadLines);
-        _errors = process.StandardError.ReadToEndAsync();
     }
 
-    public static GameChild Start(string dir, int seed)
-    {
-        string dll = typeof(CrashChild).Assembly.Location;
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var info = new ProcessStartInfo(host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(dll);
-        info.ArgumentList.Add("child");
-        info.ArgumentList.Add(dir);
-        info.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
-        return new GameChild(Process.Start(info) ?? throw new InvalidOperationException("the game did not start"), seed);
-    }
+    public static GameChild Start(string dir, int seed) => new(dir, seed);
 
-    public string Errors => _errors.IsCompleted ? "stderr: " + _errors.Result : "";
-
-    private void ReadLines()
+    protected override void OnLine(string line)
     {
-        while (_process.StandardOutput.ReadLine() is { } line)
+        if (line.StartsWith("mode ", StringComparison.Ordinal))
         {
-            lock (_gate)
+            Mode = int.Parse(line[5..], CultureInfo.InvariantCulture);
+        }
+        else if (line.StartsWith("writes ", StringComparison.Ordinal))
+        {
+            var parts = line.Split(' ');
+            _writing = new Dictionary<string, string>(StringComparer.Ordinal);
+            for (int i = 2; i < parts.Length; i++)
             {
-                if (line.StartsWith("mode ", StringComparison.Ordinal))
-                {
-                    Mode = int.Parse(line[5..], CultureInfo.InvariantCulture);
-                }
-                else if (line.StartsWith("writes ", StringComparison.Ordinal))
-                {
-                    var parts = line.Split(' ');
-                    _writing = new Dictionary<string, string>(StringComparer.Ordinal);
-                    for (int i = 2; i < parts.Length; i++)
-                    {
-                        int eq = parts[i].IndexOf('=');
-                        _writing[parts[i][..eq]] = parts[i][(eq + 1)..];
-                    }
-                }
-                else if (line.StartsWith("committed ", StringComparison.Ordinal) && _writing != null)
-                {
-                    CommittedSteps.Add(_writing);
-                    _writing = null;
-                    Committed++;
-                    LastState = line.EndsWith(" busy", StringComparison.Ordinal) ? "busy" : "idle";
-                    if (LastState == "busy") BusyCommits++;
-                }
-                Monitor.PulseAll(_gate);
+                int eq = parts[i].IndexOf('=');
+                _writing[parts[i][..eq]] = parts[i][(eq + 1)..];
             }
         }
-    }
-
-    public bool WaitFor(Func<GameChild, bool> done, TimeSpan timeout)
-    {
-        var end = DateTime.UtcNow + timeout;
-        lock (_gate)
+        else if (line.StartsWith("committed ", StringComparison.Ordinal) && _writing != null)
         {
-            while (!done(this))
-            {
-                var left = end - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || _reader.IsCompleted) return done(this);
-                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(50));
-            }
-            return true;
+            CommittedSteps.Add(_writing);
+            _writing = null;
+            Committed++;
+            LastState = line.EndsWith(" busy", StringComparison.Ordinal) ? "busy" : "idle";
+            if (LastState == "busy") BusyCommits++;
         }
     }
 
-    /// <summary>SIGKILL, then every line the child wrote before it died.</summary>
-    public void KillAndDrain()
-    {
-        try
-        {
-            _process.Kill();
-        }
-        catch (InvalidOperationException)
-        {
-            // it had already ended
-        }
-        _process.WaitForExit();
-        if (!_reader.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("the game's output did not end");
-    }
-
-    public void Dispose()
-    {
-        if (!_process.HasExited) KillAndDrain();
-        _process.Dispose();
-    }
+    public bool WaitFor(Func<GameChild, bool> done, TimeSpan timeout) => WaitUntil(() => done(this), timeout);
 }
