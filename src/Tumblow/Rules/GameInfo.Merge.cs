@@ -140,7 +140,7 @@ public sealed partial class GameInfo
             GetScore(bonus, false);
             int s = landing / 5 <= 3 ? landing + 5 : landing - 5;
             if (s == first) s = s % 5 == 4 ? s - 1 : s + 1;
-            view.ShowAddScoreEffect("+" + bonus, s, 0);
+            view.ShowAddScoreEffect(PointsText.Of(bonus), s, 0);
             if (bonus >= 120) ToGetBoom(bonus / 60 + 1, Msg(84), 0);
         }
         if (booms >= 1) GetBoomNum(booms);

@@ -4,11 +4,16 @@ namespace Tumblow.Screen;
 /// board and hiding dice.</summary>
 public sealed partial class GameView
 {
+    /// <summary>The timers of the merge pulses, one started on every merge.</summary>
+    private readonly TimeEventPool _pulseTimers = new();
+
+    private CallBackObj? _showOneEffect;
+
     public void CombineEffect(int toPos, int num)
     {
         Seam.Record("GameView.CombineEffect", toPos, num);
         if (!ViewReady || num - 1 <= 0) return;
-        TimeMgr.Instance.AddIntervelEvent(0.16f, num - 1, ShowOneEffect, toPos);
+        _pulseTimers.AddIntervelEvent(0.16f, num - 1, _showOneEffect ??= ShowOneEffect, GameInfo.PosParam(toPos));
     }
 
     public void ShowOneEffect(object? param)
