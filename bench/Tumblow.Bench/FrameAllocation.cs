@@ -15,6 +15,9 @@ public static class FrameAllocation
         }
         const int frames = 96;
         var perFrame = new long[frames];
+        // in how many armings the frame allocated at all, and its largest figure
+        var armingsAllocating = new int[frames];
+        var maxPerFrame = new long[frames];
         var seamsPerFrame = new long[frames];
         long busyFrames = 0, busyBytes = 0, restBytes = 0, restFrames = 0;
         for (int a = 0; a < armings; a++)
@@ -29,6 +32,8 @@ public static class FrameAllocation
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 seamsPerFrame[f] += Seam.Calls.Count - seams;
                 perFrame[f] += bytes;
+                if (bytes > 0) armingsAllocating[f]++;
+                maxPerFrame[f] = Math.Max(maxPerFrame[f], bytes);
                 if (busy)
                 {
                     busyFrames++;
@@ -48,7 +53,8 @@ public static class FrameAllocation
                           $"resting frames {restFrames}, {restBytes / (double)Math.Max(1, restFrames):F1} B per frame");
         for (int f = 0; f < frames; f++)
             if (perFrame[f] > 0)
-                Console.WriteLine($"  frame {f + 1} after arming: {perFrame[f] / (double)armings:F1} B, {seamsPerFrame[f] / (double)armings:F1} calls recorded for subsystems still to come");
+                Console.WriteLine($"  frame {f + 1} after arming: {perFrame[f] / (double)armings:F1} B (in {armingsAllocating[f]} of {armings} armings, " +
+                                  $"at most {maxPerFrame[f]} B), {seamsPerFrame[f] / (double)armings:F1} calls recorded for subsystems still to come");
 
         // what the pieces of a merge frame cost on their own
         game.Game.Settle();
