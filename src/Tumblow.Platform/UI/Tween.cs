@@ -72,7 +72,8 @@ internal enum TweenProperty
 
 /// <summary>One running tween; set its ease and completion callback as it starts.</summary>
 /// <remarks>A run that has ended and left the stage can start again as a new tween, when its owner passes it as
-/// the spare of a tween call (so that a tween started many times a second makes no new run each time).</remarks>
+/// the spare of a tween call (so that a tween started many times a second makes no new run each time). Pass only
+/// a run that nothing else holds: a progress bar keeps its last run, so a bar's run is a spare for that bar only.</remarks>
 public sealed class TweenRun
 {
     /// <summary>In the stage's list of tweens: from its start until the stage drops it, the frame after it ended.</summary>

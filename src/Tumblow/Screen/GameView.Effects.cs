@@ -50,7 +50,8 @@ public sealed partial class GameView
         return _popEnds[pos] = MakePopEnd(pos, die, clip);
     }
 
-    // apart from PopEnd, so that the captured cell is boxed only when a handler is made
+    // apart from PopEnd: the captured arguments are gathered at the start of the method that declares them, so
+    // there they would be gathered on every pop, not only when a handler is made
     private static Action MakePopEnd(int pos, UIButton die, UIMovieClip clip) => () =>
     {
         clip.Visible = false;
