@@ -15,6 +15,9 @@ public static class FrameAllocation
         }
         const int frames = 96;
         var perFrame = new long[frames];
+        // in how many armings the frame allocated at all, and its largest figure
+        var armingsAllocating = new int[frames];
+        var maxPerFrame = new long[frames];
         var seamsPerFrame = new long[frames];
         long busyFrames = 0, busyBytes = 0, restBytes = 0, restFrames = 0;
         for (int a = 0; a < armings; a++)
@@ -29,6 +32,8 @@ public static class FrameAllocation
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 seamsPerFrame[f] += Seam.Calls.Count - seams;
                 perFrame[f] += bytes;
+                if (bytes > 0) armingsAllocating[f]++;
+                maxPerFrame[f] = Math.Max(maxPerFrame[f], bytes);
                 if (busy)
                 {
                     busyFrames++;
@@ -46,9 +51,13 @@ public static class FrameAllocation
         }
         Console.WriteLine($"{armings} armings: busy frames {busyFrames}, {busyBytes / (double)Math.Max(1, busyFrames):F1} B per busy frame; " +
                           $"resting frames {restFrames}, {restBytes / (double)Math.Max(1, restFrames):F1} B per frame");
+        long all = perFrame.Sum();
+        Console.WriteLine($"the {frames} frames after each arming: {all} B in all over the {armings} armings" +
+                          (all == 0 ? ", no frame allocated" : ", the frames that allocated:"));
         for (int f = 0; f < frames; f++)
             if (perFrame[f] > 0)
-                Console.WriteLine($"  frame {f + 1} after arming: {perFrame[f] / (double)armings:F1} B, {seamsPerFrame[f] / (double)armings:F1} calls recorded for subsystems still to come");
+                Console.WriteLine($"  frame {f + 1} after arming: {perFrame[f] / (double)armings:F1} B (in {armingsAllocating[f]} of {armings} armings, " +
+                                  $"at most {maxPerFrame[f]} B), {seamsPerFrame[f] / (double)armings:F1} calls recorded for subsystems still to come");
 
         // what the pieces of a merge frame cost on their own
         game.Game.Settle();
@@ -59,9 +68,17 @@ public static class FrameAllocation
             a();
             return GC.GetAllocatedBytesForCurrentThread() - b;
         }
-        Console.WriteLine($"one cell write (FreshGrid of an empty cell, its two saved keys built): {Cost(() => game.Game.View.FreshGrid(24, 0, 0, false))} B");
-        Console.WriteLine($"one recorded call (Seam.Record with four arguments): {Cost(() => Seam.Record("GameView.MoveAndFadeGrid", 1, 2, true, false))} B");
-        Console.WriteLine($"one saved-key name (GridProp.NumKey): {Cost(() => GridProp.NumKey(24, 1))} B");
+        Console.WriteLine($"one cell write (FreshGrid of an empty cell, its two saved keys named): {Cost(() => game.Game.View.FreshGrid(24, 0, 0, false))} B");
+        Console.WriteLine($"one per-mode key name (Keys.Score): {Cost(() => Keys.Score(1))} B");
+        var header = game.Game.View.ScoreTxt;
+        int shown = 100000;
+        Console.WriteLine($"one header number not yet drawn (UIText.SetNumber): {Cost(() => header.SetNumber(++shown))} B");
+        long off = Cost(() => Seam.Record("GameView.MoveAndFadeGrid", 1, 2, true, false));
+        Seam.Enabled = true;
+        long on = Cost(() => Seam.Record("GameView.MoveAndFadeGrid", 1, 2, true, false));
+        Seam.Enabled = false;
+        Seam.Reset();
+        Console.WriteLine($"one call recorded for tests (Seam.Record, four arguments): {off} B with recording off (as the game runs), {on} B with it on");
         return 0;
     }
 }

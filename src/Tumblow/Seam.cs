@@ -17,6 +17,28 @@ public static class Seam
         if (Enabled) Calls.Add(call);
     }
 
+    // One to four arguments go through these, so that a call made while recording is off boxes nothing and
+    // builds no argument array: the game makes such calls on every merge.
+    public static void Record<T1>(string name, T1 a)
+    {
+        if (Enabled) Record(name, new object?[] { a });
+    }
+
+    public static void Record<T1, T2>(string name, T1 a, T2 b)
+    {
+        if (Enabled) Record(name, new object?[] { a, b });
+    }
+
+    public static void Record<T1, T2, T3>(string name, T1 a, T2 b, T3 c)
+    {
+        if (Enabled) Record(name, new object?[] { a, b, c });
+    }
+
+    public static void Record<T1, T2, T3, T4>(string name, T1 a, T2 b, T3 c, T4 d)
+    {
+        if (Enabled) Record(name, new object?[] { a, b, c, d });
+    }
+
     public static void Record(string name, params object?[] args)
     {
         if (!Enabled) return;

@@ -56,17 +56,17 @@ public sealed class UIEventSlot
     public void Add(Action<UIEvent> handler) => AddDelegate(handler);
 
     /// <summary>Replaces every handler with this one.</summary>
-    public void Set(Action handler)
-    {
-        Clear();
-        AddDelegate(handler);
-    }
+    public void Set(Action handler) => SetDelegate(handler);
 
     /// <summary>Replaces every handler with this one.</summary>
-    public void Set(Action<UIEvent> handler)
+    public void Set(Action<UIEvent> handler) => SetDelegate(handler);
+
+    private void SetDelegate(Delegate d)
     {
+        // setting again the one handler there is changes nothing (and keeps the copy the calls run on)
+        if (_handlers.Count == 1 && _handlers[0].Equals(d)) return;
         Clear();
-        AddDelegate(handler);
+        AddDelegate(d);
     }
 
     public void Remove(Action handler) => RemoveDelegate(handler);

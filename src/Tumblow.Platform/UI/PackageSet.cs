@@ -112,9 +112,14 @@ public sealed class PackageSet
             throw new UIException($"\"{url}\" is not a package url (ui://PACKAGE/NAME)");
         int slash = url.IndexOf('/', 5);
         if (slash < 0) throw new UIException($"\"{url}\" is not a package url (ui://PACKAGE/NAME)");
-        string pkgName = url[5..slash], item = url[(slash + 1)..];
-        var pkg = GetByName(pkgName) ?? throw new UIException($"\"{url}\": package \"{pkgName}\" is not loaded");
-        return pkg.GetItem(item) ?? throw new UIException($"\"{url}\": package \"{pkgName}\" has no item \"{item}\"");
+        // looked up by the parts of the url in place: a die changing its picture on every merge cuts no strings
+        var pkgName = url.AsSpan(5, slash - 5);
+        var item = url.AsSpan(slash + 1);
+        if (!Packages.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(pkgName, out var pkg))
+            throw new UIException($"\"{url}\": package \"{pkgName}\" is not loaded");
+        if (!pkg._items.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(item, out var found))
+            throw new UIException($"\"{url}\": package \"{pkgName}\" has no item \"{item}\"");
+        return found;
     }
 
     /// <summary>Makes the component <paramref name="name"/> of package <paramref name="package"/>.</summary>

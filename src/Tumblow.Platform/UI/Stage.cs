@@ -140,7 +140,11 @@ public sealed class Stage
     /// transitions still run, and the event is not delivered again.</summary>
     private static void Report(string where, Exception e) => Engine.Engine.Log.Exception(where, e);
 
-    internal void AddTween(TweenRun t) => _tweens.Add(t);
+    internal void AddTween(TweenRun t)
+    {
+        t.Queued = true;
+        _tweens.Add(t);
+    }
 
     internal void TrackTransition(Transition t)
     {
@@ -179,7 +183,11 @@ public sealed class Stage
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Completed || t.Killed) continue;
+            if (t.Completed || t.Killed)
+            {
+                t.Queued = false;
+                continue;
+            }
             _tweens[w++] = t;
         }
         _tweens.RemoveRange(w, _tweens.Count - w);

@@ -71,8 +71,14 @@ internal enum TweenProperty
 }
 
 /// <summary>One running tween; set its ease and completion callback as it starts.</summary>
+/// <remarks>A run that has ended and left the stage can start again as a new tween, when its owner passes it as
+/// the spare of a tween call (so that a tween started many times a second makes no new run each time). Pass only
+/// a run that nothing else holds: a progress bar keeps its last run, so a bar's run is a spare for that bar only.</remarks>
 public sealed class TweenRun
 {
+    /// <summary>In the stage's list of tweens: from its start until the stage drops it, the frame after it ended.</summary>
+    internal bool Queued;
+
     internal UIObject? Target;
     internal TweenProperty Property;
     internal Vector2 From, To;
@@ -91,6 +97,16 @@ public sealed class TweenRun
     {
         Ease = ease;
         return this;
+    }
+
+    internal void Reset()
+    {
+        Target = null;
+        Custom = null;
+        _onComplete = null;
+        Elapsed = 0;
+        Ease = EaseType.QuadOut;
+        Completed = Killed = false;
     }
 
     public TweenRun OnComplete(Action callback)
@@ -138,11 +154,25 @@ public sealed class TweenRun
 /// <summary>Starts tweens; the stage advances them every frame on the host's frame time.</summary>
 public static class Tweens
 {
-    internal static TweenRun Start(UIObject target, TweenProperty p, Vector2 from, Vector2 to, float duration)
+    internal static TweenRun Start(UIObject target, TweenProperty p, Vector2 from, Vector2 to, float duration,
+        TweenRun? spare = null)
     {
-        var t = new TweenRun { Target = target, Property = p, From = from, To = to, Duration = MathF.Max(0, duration) };
+        var t = Fresh(spare);
+        t.Target = target;
+        t.Property = p;
+        t.From = from;
+        t.To = to;
+        t.Duration = MathF.Max(0, duration);
         Stage.Current.AddTween(t);
         return t;
+    }
+
+    /// <summary>The spare when it has ended and left the stage, set back as a new run; else a new run.</summary>
+    private static TweenRun Fresh(TweenRun? spare)
+    {
+        if (spare == null || spare.Queued) return new TweenRun();
+        spare.Reset();
+        return spare;
     }
 
     /// <summary>A tween of a plain number: <paramref name="update"/> receives each value.</summary>

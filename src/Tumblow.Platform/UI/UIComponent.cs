@@ -82,21 +82,25 @@ public class UIComponent : UIObject
     }
 
     /// <summary>The direct child named <paramref name="name"/>, or null.</summary>
-    public UIObject? TryGetChild(string name)
+    public UIObject? TryGetChild(string name) => name == null ? null : TryGetChild(name.AsSpan());
+
+    private UIObject? TryGetChild(ReadOnlySpan<char> name)
     {
         foreach (var c in _children)
-            if (c.Name == name) return c;
+            if (name.SequenceEqual(c.Name)) return c;
         return null;
     }
+
+    // a path is walked part by part in place, cutting no strings: the game looks children up during play
 
     /// <summary>The descendant at <paramref name="path"/> ("gamePanel/ItemCom/n1", or just a name), or null.</summary>
     public UIObject? TryGetChildByPath(string path)
     {
         UIObject? o = this;
-        foreach (var part in path.Split('/'))
+        foreach (var range in path.AsSpan().Split('/'))
         {
             if (o is not UIComponent c) return null;
-            o = c.TryGetChild(part);
+            o = c.TryGetChild(path.AsSpan()[range]);
             if (o == null) return null;
         }
         return o;
@@ -107,13 +111,13 @@ public class UIComponent : UIObject
     public UIObject GetChild(string path)
     {
         UIObject o = this;
-        string[] parts = path.Split('/');
-        for (int i = 0; i < parts.Length; i++)
+        foreach (var range in path.AsSpan().Split('/'))
         {
-            UIObject? next = o is UIComponent c ? c.TryGetChild(parts[i]) : null;
+            var part = path.AsSpan()[range];
+            UIObject? next = o is UIComponent c ? c.TryGetChild(part) : null;
             if (next == null)
             {
-                string where = o is UIComponent ? $"{o.FullPath} has no child \"{parts[i]}\"" : $"{o.FullPath} is a {o.GetType().Name}, not a component";
+                string where = o is UIComponent ? $"{o.FullPath} has no child \"{part}\"" : $"{o.FullPath} is a {o.GetType().Name}, not a component";
                 throw new UIException($"looking up \"{path}\" in {FullPath}: {where}");
             }
             o = next;

@@ -227,6 +227,11 @@ public class UIObject
 
     public TweenRun TweenMove(Vector2 end, float duration) => Tweens.Start(this, TweenProperty.XY, XY, end, duration);
 
+    /// <summary>As <see cref="TweenMove(Vector2, float)"/>, run on <paramref name="spare"/> (a run of the caller's
+    /// own that it no longer watches) when that has ended and left the stage.</summary>
+    public TweenRun TweenMove(Vector2 end, float duration, TweenRun? spare) =>
+        Tweens.Start(this, TweenProperty.XY, XY, end, duration, spare);
+
     public TweenRun TweenMoveX(float end, float duration) => Tweens.Start(this, TweenProperty.X, new(_x, 0), new(end, 0), duration);
 
     public TweenRun TweenMoveY(float end, float duration) => Tweens.Start(this, TweenProperty.Y, new(_y, 0), new(end, 0), duration);
@@ -234,6 +239,11 @@ public class UIObject
     public TweenRun TweenScale(Vector2 end, float duration) => Tweens.Start(this, TweenProperty.Scale, Scale, end, duration);
 
     public TweenRun TweenFade(float end, float duration) => Tweens.Start(this, TweenProperty.Alpha, new(_alpha, 0), new(end, 0), duration);
+
+    /// <summary>As <see cref="TweenFade(float, float)"/>, run on <paramref name="spare"/> when that has ended and
+    /// left the stage.</summary>
+    public TweenRun TweenFade(float end, float duration, TweenRun? spare) =>
+        Tweens.Start(this, TweenProperty.Alpha, new(_alpha, 0), new(end, 0), duration, spare);
 
     /// <summary>Turns to an absolute angle; pass <c>Rotation + 1800</c> for five whole turns.</summary>
     public TweenRun TweenRotate(float end, float duration) => Tweens.Start(this, TweenProperty.Rotation, new(_rotation, 0), new(end, 0), duration);

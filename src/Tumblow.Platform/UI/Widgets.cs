@@ -93,17 +93,48 @@ public class UIText : UIObject
     private float _fontSize = 24;
     private IReadOnlyList<TextRun>? _runs;
 
+    // set by SetNumber: the text is this number, written out only when the text is next read
+    private int _number;
+    private bool _numberUnwritten;
+
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_numberUnwritten)
+            {
+                _text = _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _numberUnwritten = false;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (value == _text) return;
+            if (value == Text) return;
             _text = value;
             _runs = null;
             Version++;
         }
+    }
+
+    /// <summary>Shows a whole number in Western digits, as <c>Text = value.ToString(InvariantCulture)</c> does.</summary>
+    /// <remarks>The text is written out only when it is read (a drawing host reads it once per change), so a
+    /// counter that rolls every few frames builds no string where nothing draws it.</remarks>
+    public void SetNumber(int value)
+    {
+        if (_numberUnwritten ? value == _number : ShowsNumber(_text, value)) return;
+        _number = value;
+        _numberUnwritten = true;
+        _runs = null;
+        Version++;
+    }
+
+    private static bool ShowsNumber(string text, int value)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        return text.AsSpan().SequenceEqual(digits[..n]);
     }
 
     /// <summary>The colour of text outside markup.</summary>
@@ -149,7 +180,7 @@ public class UIText : UIObject
     public int Version { get; private set; }
 
     /// <summary>The text cut into runs of one colour, markup read.</summary>
-    public IReadOnlyList<TextRun> Runs => _runs ??= Markup ? TextMarkup.Parse(_text, _color) : new[] { new TextRun(_text, _color) };
+    public IReadOnlyList<TextRun> Runs => _runs ??= Markup ? TextMarkup.Parse(Text, _color) : new[] { new TextRun(Text, _color) };
 }
 
 /// <summary>A picture of the package.</summary>
@@ -310,12 +341,16 @@ public class UIProgressBar : UIComponent
 
     private double _display;
 
-    public TweenRun TweenValue(double value, float duration)
+    public TweenRun TweenValue(double value, float duration) => TweenValue(value, duration, null);
+
+    /// <summary>As <see cref="TweenValue(double, float)"/>, run on <paramref name="spare"/> (a run of the caller's
+    /// own that it no longer watches) when that has ended and left the stage.</summary>
+    public TweenRun TweenValue(double value, float duration, TweenRun? spare)
     {
         _tween?.Kill();
         double from = _display;
         _value = value;
-        _tween = Tweens.Start(this, TweenProperty.ProgressValue, new((float)from, 0), new((float)value, 0), duration);
+        _tween = Tweens.Start(this, TweenProperty.ProgressValue, new((float)from, 0), new((float)value, 0), duration, spare);
         return _tween;
     }
 

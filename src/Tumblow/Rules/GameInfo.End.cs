@@ -179,7 +179,7 @@ public sealed partial class GameInfo
             if (sum > 0)
             {
                 GetScore(2 * sum, false);
-                GameView.inst.ShowAddScoreEffect("+" + 2 * sum, 12, 0);
+                GameView.inst.ShowAddScoreEffect(PointsText.Of(2 * sum), 12, 0);
             }
             TimeMgr.Instance.AddIntervelEvent(3f, 1, ToNextLvGame, null, 0, false);
         }

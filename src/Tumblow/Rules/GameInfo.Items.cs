@@ -41,7 +41,13 @@ public sealed partial class GameInfo
 
     /// <summary>The ring of cells around <paramref name="centerPos"/>, cut at the left and right edges; cells
     /// above the top or below the bottom row are left for the caller's range test.</summary>
-    public static int[] BoomNeighbours(int centerPos) => (centerPos % 5) switch
+    /// <remarks>The rings of the 25 cells are worked out once; only a centre off the board gets a new one.</remarks>
+    public static ReadOnlySpan<int> BoomNeighbours(int centerPos) =>
+        (uint)centerPos < (uint)BoomRings.Length ? BoomRings[centerPos] : BoomRing(centerPos);
+
+    private static readonly int[][] BoomRings = Enumerable.Range(0, 25).Select(BoomRing).ToArray();
+
+    private static int[] BoomRing(int centerPos) => (centerPos % 5) switch
     {
         0 => new[] { centerPos - 5, centerPos - 4, centerPos + 1, centerPos + 5, centerPos + 6 },
         4 => new[] { centerPos - 6, centerPos - 5, centerPos - 1, centerPos + 4, centerPos + 5 },
@@ -82,7 +88,7 @@ public sealed partial class GameInfo
         }
         else
         {
-            view.ShowAddScoreEffect("+" + (d + 100), centerPos, 0);
+            view.ShowAddScoreEffect(PointsText.Of(d + 100), centerPos, 0);
             if (d >= (GameMode == 4 ? 40 : 30)) ToGetBoom(d / 10 + 1, Msg(85), 0);
         }
         GetScore(d + 100, false);

@@ -140,7 +140,7 @@ public sealed partial class GameInfo
             GetScore(bonus, false);
             int s = landing / 5 <= 3 ? landing + 5 : landing - 5;
             if (s == first) s = s % 5 == 4 ? s - 1 : s + 1;
-            view.ShowAddScoreEffect("+" + bonus, s, 0);
+            view.ShowAddScoreEffect(PointsText.Of(bonus), s, 0);
             if (bonus >= 120) ToGetBoom(bonus / 60 + 1, Msg(84), 0);
         }
         if (booms >= 1) GetBoomNum(booms);
@@ -217,11 +217,11 @@ public sealed partial class GameInfo
                 break;
             case 4:
                 explodes = a > 15;
-                if (a >= 11 && a <= 15) ToGetBoom(a + 97, string.Format(Msg(29), a), a);
+                if (a >= 11 && a <= 15) ToGetBoom(a + 97, ValueReachedTip(a), a);
                 break;
             default:
                 explodes = a > 15;
-                if (a >= 8 && a <= 15) ToGetBoom(a + 100, string.Format(Msg(29), a), a);
+                if (a >= 8 && a <= 15) ToGetBoom(a + 100, ValueReachedTip(a), a);
                 break;
         }
 
@@ -230,15 +230,36 @@ public sealed partial class GameInfo
             ShowingSevenBoom = true;
             a = 0;
             SoundMgr.inst.PlayOnce("Ach", 0.7f);
-            var timers = TimeMgr.Instance;
-            timers.AddIntervelEvent(0.3f, 1, ToShake, pos, 0, false);
-            timers.AddIntervelEvent(0.4f, 1, ToHighLight, pos, 0, false);
-            timers.AddIntervelEvent(1.8f, 1, ToBoomGrid, pos, 0, false);
+            object cell = PosParam(pos);
+            _boomTimers.AddIntervelEvent(0.3f, 1, _toShake ??= ToShake, cell, 0, false);
+            _boomTimers.AddIntervelEvent(0.4f, 1, _toHighLight ??= ToHighLight, cell, 0, false);
+            _boomTimers.AddIntervelEvent(1.8f, 1, _toBoomGrid ??= ToBoomGrid, cell, 0, false);
         }
 
         int m = GridPropList[pos].effect;
         GameView.inst.FreshGrid(pos, a, 0, false);
         return m;
+    }
+
+    // the three steps of an explosion, reused from one explosion to the next
+    private readonly TimeEventPool _boomTimers = new();
+    private CallBackObj? _toShake, _toHighLight, _toBoomGrid;
+
+    // message 29 filled in with each value reached, kept until the player's language changes the message
+    private string? _valueReachedFormat;
+    private readonly string?[] _valueReachedTips = new string?[MaxGridType + 1];
+
+    /// <summary>Message 29 with the die value <paramref name="num"/> reached.</summary>
+    private string ValueReachedTip(int num)
+    {
+        string format = Msg(29);
+        if (!ReferenceEquals(format, _valueReachedFormat))
+        {
+            Array.Clear(_valueReachedTips);
+            _valueReachedFormat = format;
+        }
+        if ((uint)num >= (uint)_valueReachedTips.Length) return string.Format(format, num);
+        return _valueReachedTips[num] ??= string.Format(format, num);
     }
 
     /// <summary>Queues a reward offer of the dialogs.</summary>

@@ -51,7 +51,8 @@ public sealed partial class GameInfo
         else
         {
             if (combineNum >= 4) sound = "Merge_combo3";
-            else if (combineNum >= 2) sound = "Merge_combo" + (combineNum - 1);
+            else if (combineNum == 3) sound = "Merge_combo2";
+            else if (combineNum == 2) sound = "Merge_combo1";
         }
         if (sound != null) SoundMgr.inst.PlayOnce(sound, 0.6f);
 
@@ -62,12 +63,12 @@ public sealed partial class GameInfo
             float factor = rates.AddComboScore / 1000f + combineNum;
             extra += (int)MathF.Floor(factor * baseScore) + 5 * combineNum - 5;
         }
-        view.ShowAddScoreEffect("+" + baseScore, showPos, 0);
+        view.ShowAddScoreEffect(PointsText.Of(baseScore), showPos, 0);
         GetScore(baseScore + extra, false);
         if (extra >= 1)
         {
-            if (showPos % 5 == 4) view.ShowAddScoreEffect("+" + extra, showPos - 1, -25);
-            else view.ShowAddScoreEffect("+" + extra, showPos + 1, 25);
+            if (showPos % 5 == 4) view.ShowAddScoreEffect(PointsText.Of(extra), showPos - 1, -25);
+            else view.ShowAddScoreEffect(PointsText.Of(extra), showPos + 1, 25);
         }
         comGridNum += len - 1;
         SaveMgr.GetIntance().AddComGridNum(comGridNum);

@@ -300,6 +300,11 @@ public sealed partial class GameInfo
         view.ReadyGo();
     }
 
+    private static readonly object[] PosParams = Enumerable.Range(0, 25).Select(p => (object)p).ToArray();
+
+    /// <summary>A position as the parameter of a timer, boxed once for each cell of the board.</summary>
+    public static object PosParam(int pos) => (uint)pos < (uint)PosParams.Length ? PosParams[pos] : pos;
+
     /// <summary>Two positions are neighbours when they differ by 5, or by 1 within one row.</summary>
     public static bool IsNeighbour(int a, int b)
     {

@@ -1,14 +1,21 @@
+using Tumblow.Platform.UI;
+
 namespace Tumblow.Screen;
 
 /// <summary>The board effects that change what a cell shows: the merge pulse, the pop of a die leaving the
 /// board and hiding dice.</summary>
 public sealed partial class GameView
 {
+    /// <summary>The timers of the merge pulses, one started on every merge.</summary>
+    private readonly TimeEventPool _pulseTimers = new();
+
+    private CallBackObj? _showOneEffect;
+
     public void CombineEffect(int toPos, int num)
     {
         Seam.Record("GameView.CombineEffect", toPos, num);
         if (!ViewReady || num - 1 <= 0) return;
-        TimeMgr.Instance.AddIntervelEvent(0.16f, num - 1, ShowOneEffect, toPos);
+        _pulseTimers.AddIntervelEvent(0.16f, num - 1, _showOneEffect ??= ShowOneEffect, GameInfo.PosParam(toPos));
     }
 
     public void ShowOneEffect(object? param)
@@ -27,15 +34,30 @@ public sealed partial class GameView
         die.GetController("c1").SelectedIndex = 0;
         var clip = die.GetMovieClip("effect");
         clip.Visible = true;
-        clip.OnPlayEnd.Set(() =>
-        {
-            clip.Visible = false;
-            // a new die may have landed in the cell while the pop played
-            if (GameInfo.inst.GetGridProp(pos).num <= 0) die.Visible = false;
-        });
+        clip.OnPlayEnd.Set(PopEnd(pos, die, clip));
         clip.SetPlaySettings(0, -1, 1);
         if (playSound) SoundMgr.inst.PlayOnce("Merge", 0.3f);
     }
+
+    // the end of each cell's pop, made once per die button (an explosion pops up to eight cells)
+    private readonly UIButton?[] _popDice = new UIButton?[25];
+    private readonly Action?[] _popEnds = new Action?[25];
+
+    private Action PopEnd(int pos, UIButton die, UIMovieClip clip)
+    {
+        if (_popEnds[pos] is { } end && _popDice[pos] == die) return end;
+        _popDice[pos] = die;
+        return _popEnds[pos] = MakePopEnd(pos, die, clip);
+    }
+
+    // apart from PopEnd: the captured arguments are gathered at the start of the method that declares them, so
+    // there they would be gathered on every pop, not only when a handler is made
+    private static Action MakePopEnd(int pos, UIButton die, UIMovieClip clip) => () =>
+    {
+        clip.Visible = false;
+        // a new die may have landed in the cell while the pop played
+        if (GameInfo.inst.GetGridProp(pos).num <= 0) die.Visible = false;
+    };
 
     /// <summary>Hides the die drawn at <paramref name="pos"/>, or every die for a negative position; only the
     /// view changes.</summary>

@@ -10,10 +10,20 @@ public sealed partial class GameView
     public bool needFresh;
     public int rewardTick = 1;
 
+    // the last tweens of the two bars, run again for the next fill (the magic bar fills on every merge)
+    private TweenRun? _magicBarRun, _expBarRun;
+
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The picture of a die value; fun mode's top die has its own.</summary>
-    public string DiceUrl(int num) => Url(InfoInst.GameMode == 2 && num == 7 ? "77" : Num(num));
+    public string DiceUrl(int num) =>
+        InfoInst.GameMode == 2 && num == 7 ? FunTopDiceUrl
+        : (uint)num < (uint)DiceUrls.Length ? DiceUrls[num]
+        : Url(Num(num));
+
+    // a cell takes a new picture on every merge and landing: the urls are made once
+    private static readonly string[] DiceUrls = Enumerable.Range(0, GameInfo.MaxGridType + 1).Select(n => Url(Num(n))).ToArray();
+    private static readonly string FunTopDiceUrl = Url("77");
 
     /// <summary>Told of every cell write, in order (for tests that follow a drop).</summary>
     internal Action<int, int>? CellWritten;
@@ -106,12 +116,12 @@ public sealed partial class GameView
         {
             ToScore = info.score;
             ToRecord = info.recordScore;
-            ScoreTxt.Text = Num(ToScore);
-            RecordTxt.Text = Num(ToRecord);
+            ScoreTxt.SetNumber(ToScore);
+            RecordTxt.SetNumber(ToRecord);
             return;
         }
-        ScoreTxt.Text = Num(ToScore);
-        RecordTxt.Text = Num(ToRecord);
+        ScoreTxt.SetNumber(ToScore);
+        RecordTxt.SetNumber(ToRecord);
         if (ToScore == info.score && ToRecord == info.recordScore)
         {
             needFresh = false;
@@ -140,8 +150,8 @@ public sealed partial class GameView
         var info = InfoInst;
         if (needFresh)
         {
-            if (Step(ref ToScore, info.score, ToScoreSpeed)) ScoreTxt.Text = Num(ToScore);
-            if (Step(ref ToRecord, info.recordScore, ToRecordSpeed)) RecordTxt.Text = Num(ToRecord);
+            if (Step(ref ToScore, info.score, ToScoreSpeed)) ScoreTxt.SetNumber(ToScore);
+            if (Step(ref ToRecord, info.recordScore, ToRecordSpeed)) RecordTxt.SetNumber(ToRecord);
             needFresh = ToScore != info.score || ToRecord != info.recordScore;
         }
         if (rewardTick % 20 == 0)
@@ -160,8 +170,8 @@ public sealed partial class GameView
         int gold = InfoInst.gold;
         if (goldNum <= 0)
         {
-            GoldTxt.Text = Num(gold);
-            GoldTxt_1.Text = Num(gold);
+            GoldTxt.SetNumber(gold);
+            GoldTxt_1.SetNumber(gold);
         }
         else
         {
@@ -169,13 +179,13 @@ public sealed partial class GameView
             var (txt, add, trans, other) = onMenu
                 ? (GoldTxt_1, AddGoldTxt_1, goldTrans_1, GoldTxt)
                 : (GoldTxt, AddGoldTxt, goldTrans, GoldTxt_1);
-            if (trans.Playing) txt.Text = Num(InfoInst.gold);
+            if (trans.Playing) txt.SetNumber(InfoInst.gold);
             else
             {
                 add.Text = "+" + Num(goldNum);
-                trans.Play(() => txt.Text = Num(InfoInst.gold));
+                trans.Play(() => txt.SetNumber(InfoInst.gold));
             }
-            other.Text = Num(gold);
+            other.SetNumber(gold);
             TimeMgr.Instance.AddIntervelEvent(0.75f, 1, StartShowGoldHit);
         }
         AlertMgr.inst.UpdateShopGold(goldNum > 0);
@@ -189,16 +199,16 @@ public sealed partial class GameView
         Seam.Record("GameView.FreshLvExp", showTween);
         if (!ViewReady) return;
         int lv = InfoInst.lv;
-        LvTxt.Text = Num(lv);
+        LvTxt.SetNumber(lv);
         LevelTxt.Text = "Lv." + Num(lv);
         if (lv < 100)
         {
             int need = Level.GetNextLevelCfg(lv).Exp;
             double v = need > 0 ? InfoInst.nowExp * 100.0 / need : 100.0;
-            if (showTween) expBar.TweenValue(v, 1.5f);
+            if (showTween) _expBarRun = expBar.TweenValue(v, 1.5f, _expBarRun);
             else expBar.Value = v;
         }
-        else expBar.TweenValue(100, 1.0f);
+        else _expBarRun = expBar.TweenValue(100, 1.0f, _expBarRun);
     }
 
     private void FreshItem(int addNum, int count, UIText countTxt, UIText addTxt, Transition trans, CallBackObj end)
@@ -206,7 +216,7 @@ public sealed partial class GameView
         if (!ViewReady) return;
         if (addNum <= 0 || mainCon.SelectedIndex != 1)
         {
-            countTxt.Text = Num(count);
+            countTxt.SetNumber(count);
             return;
         }
         addTxt.Text = "+" + Num(addNum);
@@ -238,19 +248,19 @@ public sealed partial class GameView
 
     public void TransPlayEnd(object? param)
     {
-        TransferTxt.Text = Num(InfoInst.transferNum);
+        TransferTxt.SetNumber(InfoInst.transferNum);
         SoundMgr.inst.PlayOnce("BoomGet", 0.7f);
     }
 
     public void BoomPlayEnd(object? param)
     {
-        BoomTxt.Text = Num(InfoInst.boomNum);
+        BoomTxt.SetNumber(InfoInst.boomNum);
         SoundMgr.inst.PlayOnce("BoomGet", 0.7f);
     }
 
     public void ChangePlayEnd(object? param)
     {
-        ChangeTxt.Text = Num(InfoInst.changeNum);
+        ChangeTxt.SetNumber(InfoInst.changeNum);
         SoundMgr.inst.PlayOnce("BoomGet", 0.7f);
     }
 
@@ -297,7 +307,7 @@ public sealed partial class GameView
     {
         Seam.Record("GameView.UpdateMagicBar", barV);
         if (!ViewReady) return;
-        magicGrid.GetProgressBar("gridBar").TweenValue(barV, 0.3f);
+        _magicBarRun = magicGrid.GetProgressBar("gridBar").TweenValue(barV, 0.3f, _magicBarRun);
         magicGrid.GetLoader("icon").Grayed = barV < 100;
     }
 }

@@ -33,16 +33,40 @@ public sealed partial class GameView
     public void FreshDayEffect() => Seam.Record("GameView.FreshDayEffect");
 
     /// <summary>A die on its way from one cell to another; the board changes when it arrives.</summary>
-    private sealed class Slide(int startPos, int toPos, bool toEnd, double endTime)
+    /// <remarks>A merge starts a slide for every die of the group, so slides are kept and started again, with
+    /// their landing timer and tweens: a slide is free once it has landed and its timer has been unlinked (its
+    /// timer then cannot call it for a later slide).</remarks>
+    private sealed class Slide
     {
-        public readonly int StartPos = startPos, ToPos = toPos;
-        public readonly bool ToEnd = toEnd;
-        public readonly double EndTime = endTime;
+        public int StartPos, ToPos;
+        public bool ToEnd;
+        public double EndTime;
+        public bool Running;
         public System.Numerics.Vector2 Home;
+        // the tweens of this slide's picture (Moving, Fading), kept between slides as spares
+        public bool Moving, Fading;
         public Platform.UI.TweenRun? Move, Fade;
+        public TimeEvent? Timer;
+
+        public bool Free => !Running && Timer is not { Linked: true };
     }
 
+    /// <summary>The slides under way, in the order they started.</summary>
     private readonly List<Slide> _slides = new();
+
+    /// <summary>Every slide made, under way or free.</summary>
+    private readonly List<Slide> _slidePool = new();
+
+    private CallBackObj? _slideTimerEnd;
+
+    private Slide FreeSlide()
+    {
+        foreach (var s in _slidePool)
+            if (s.Free) return s;
+        var made = new Slide();
+        _slidePool.Add(made);
+        return made;
+    }
 
     /// <summary>Slides the die at <paramref name="startPos"/> onto <paramref name="toPos"/>. The board changes
     /// when the slide ends: with <paramref name="toEnd"/> the target takes what the start cell holds then, and
@@ -51,17 +75,31 @@ public sealed partial class GameView
     {
         Seam.Record("GameView.MoveAndFadeGrid", startPos, toPos, needFade, toEnd);
         var timers = TimeMgr.Instance;
-        var slide = new Slide(startPos, toPos, toEnd, timers._CurTime + SlideTime * 1000f);
+        var slide = FreeSlide();
+        slide.StartPos = startPos;
+        slide.ToPos = toPos;
+        slide.ToEnd = toEnd;
+        slide.EndTime = timers._CurTime + SlideTime * 1000f;
+        slide.Moving = slide.Fading = false;
         if (ViewReady && startPos is >= 0 and < 25 && toPos is >= 0 and < 25)
         {
             // the picture moves on its own; the cells change on the timer below, whatever the frame rate
             var die = groundList[startPos];
             slide.Home = die.XY;
-            slide.Move = die.TweenMove(groundList[toPos].XY, SlideTime);
-            if (needFade) slide.Fade = die.TweenFade(0, SlideTime);
+            slide.Move = die.TweenMove(groundList[toPos].XY, SlideTime, slide.Move);
+            slide.Moving = true;
+            if (needFade)
+            {
+                slide.Fade = die.TweenFade(0, SlideTime, slide.Fade);
+                slide.Fading = true;
+            }
         }
+        slide.Running = true;
         _slides.Add(slide);
-        timers.AddIntervelEvent(SlideTime, 1, _ => EndSlide(slide), null, 0, false);
+        _slideTimerEnd ??= p => EndSlide((Slide)p!);
+        slide.Timer = slide.Timer is { Linked: false } done
+            ? timers.AddIntervelEvent(done, SlideTime, 1, _slideTimerEnd, slide, 0, false)
+            : timers.AddIntervelEvent(SlideTime, 1, _slideTimerEnd, slide, 0, false);
     }
 
     /// <summary>Lands every slide whose time is up, in the order they started. A late frame runs all due
@@ -75,12 +113,14 @@ public sealed partial class GameView
 
     private void EndSlide(Slide slide)
     {
-        if (!_slides.Remove(slide)) return;
+        if (!slide.Running) return;
+        _slides.Remove(slide);
+        slide.Running = false;
         if (ViewReady && slide.StartPos is >= 0 and < 25 && slide.ToPos is >= 0 and < 25)
         {
             var die = groundList[slide.StartPos];
-            slide.Move?.Kill();
-            slide.Fade?.Kill();
+            if (slide.Moving) slide.Move?.Kill();
+            if (slide.Fading) slide.Fade?.Kill();
             die.Visible = false;
             die.XY = slide.Home;
         }

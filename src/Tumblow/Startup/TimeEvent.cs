@@ -16,6 +16,10 @@ public class TimeEventBase
     public Intervel_Time _Type;
     public CallBackObj? back;
     public TimeEventBase? next;
+
+    /// <summary>Whether the event is in a chain of the timer service: from its adding until a counted event
+    /// that has run out is unlinked. A finished event can be run again (<see cref="TimeEventPool"/>).</summary>
+    public bool Linked { get; internal set; }
 }
 
 /// <summary>A delayed, counted or repeating callback run by <see cref="TimeMgr"/>.</summary>
@@ -39,7 +43,16 @@ public class TimeEvent : TimeEventBase
     public TimeEvent(CallBackObj? callback, Intervel_Time _type, float _inter, object? _param, int mid, int _loop,
         bool can_give_up)
     {
+        Set(callback, _type, _inter, _param, mid, _loop, can_give_up);
+    }
+
+    /// <summary>Gives the event the settings of a newly made one, its time counted from now.</summary>
+    internal void Set(CallBackObj? callback, Intervel_Time _type, float _inter, object? _param, int mid, int _loop,
+        bool can_give_up)
+    {
         back = callback;
+        next = null;
+        _LastZ = 0;
         _Type = _type;
         param = _param;
         _CanGiveUp = can_give_up;
@@ -80,5 +93,30 @@ public class TimeEvent : TimeEventBase
         if (_Loop == -1) return true;
         int c = _CurLoop++;
         return c < _Loop;
+    }
+}
+
+/// <summary>The counted events of one caller, each run again once it has finished, so that a timer started on
+/// every merge or slide does not make a new event each time.</summary>
+/// <remarks>An event handed out here runs exactly as one made by <see cref="TimeMgr.AddIntervelEvent(float, int,
+/// CallBackObj?, object?, int, bool)"/>. The caller must not keep it: once it has been unlinked the pool hands it
+/// out again. Repeating events never finish, so they are not taken.</remarks>
+public sealed class TimeEventPool
+{
+    private readonly List<TimeEvent> _events = new();
+
+    /// <summary>Events made so far, finished or not.</summary>
+    public int Count => _events.Count;
+
+    public TimeEvent AddIntervelEvent(float _interTime, int _loop, CallBackObj callback, object? _param = null,
+        int mid = 0, bool _CanGiveUp = false)
+    {
+        if (_loop < 0) throw new ArgumentOutOfRangeException(nameof(_loop), "a repeating event never finishes");
+        var timers = TimeMgr.Instance;
+        foreach (var e in _events)
+            if (!e.Linked) return timers.AddIntervelEvent(e, _interTime, _loop, callback, _param, mid, _CanGiveUp);
+        var made = timers.AddIntervelEvent(_interTime, _loop, callback, _param, mid, _CanGiveUp);
+        _events.Add(made);
+        return made;
     }
 }

@@ -41,8 +41,19 @@ public sealed class TimeMgr : SceneComponent
         return e;
     }
 
+    /// <summary>Runs a finished event again with new settings, exactly as a newly made event.</summary>
+    public TimeEvent AddIntervelEvent(TimeEvent finished, float _interTime, int _loop, CallBackObj? callback,
+        object? _param = null, int mid = 0, bool _CanGiveUp = false)
+    {
+        if (finished.Linked) throw new InvalidOperationException("the event is still in a timer chain");
+        finished.Set(callback, Intervel_Time.Intervalometer, _interTime, _param, mid, _loop, _CanGiveUp);
+        AddEvent(finished);
+        return finished;
+    }
+
     public void AddEvent(TimeEventBase _e)
     {
+        _e.Linked = true;
         foreach (var head in mgr)
         {
             if (head._Type != _e._Type) continue;
@@ -115,6 +126,7 @@ public sealed class TimeMgr : SceneComponent
                             if (ReferenceEquals(cur, head)) mgr[index] = cur.next!;
                             else prev.next = cur.next;
                             cur.next = null;
+                            cur.Linked = false;
                         }
                     }
                 }

@@ -205,6 +205,37 @@ public class MotionTests
     }
 
     [Fact]
+    public void A_spare_run_is_started_again_only_once_the_stage_has_dropped_it()
+    {
+        var stage = new Stage();
+        var o = new UIShape();
+        stage.Root.AddChild(o);
+        int oldCallbacks = 0;
+
+        var spare = o.TweenMove(new Vector2(100, 0), 0.1f).SetEase(EaseType.Linear).OnComplete(() => oldCallbacks++);
+        spare.Kill();
+        // killed, but still in the stage's list until the next frame: a new run
+        var other = o.TweenMove(new Vector2(0, 50), 0.1f, spare);
+        Assert.NotSame(spare, other);
+        stage.Frames(10);
+        Assert.Equal(new Vector2(0, 50), o.XY);
+
+        // dropped by the stage: it runs as a new tween, default ease, no callback of its old run
+        var again = o.TweenFade(0.5f, 0.2f, spare);
+        Assert.Same(spare, again);
+        Assert.False(again.Killed || again.Completed);
+        Assert.Equal(EaseType.QuadOut, again.Ease);
+        stage.Frames(1, 0.1f);
+        Assert.Equal(0.625f, o.Alpha, 3);
+        Assert.Equal(new Vector2(0, 50), o.XY);
+        stage.Frames(2, 0.1f);
+        Assert.Equal(0.5f, o.Alpha);
+        Assert.True(again.Completed);
+        Assert.Equal(0, oldCallbacks);
+        Assert.Equal(0, stage.ActiveTweenCount);
+    }
+
+    [Fact]
     public void A_progress_bar_reads_its_target_while_the_tween_runs()
     {
         var stage = new Stage();

@@ -147,6 +147,34 @@ public class TreeAndControllerTests
         Assert.Equal(colours, t.Runs.Select(r => r.Color.ToString()).ToArray());
     }
 
+    [Fact]
+    public void A_number_shown_reads_as_its_digits_and_redraws_only_when_they_change()
+    {
+        var t = new UIText { Text = "120" };
+        int version = t.Version;
+        t.SetNumber(120);
+        Assert.Equal(version, t.Version);
+
+        t.SetNumber(999);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 1000; n < 1100; n++) t.SetNumber(n);
+        t.SetNumber(1099);
+        // a counter rolling where nothing reads it writes no text out
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(version + 101, t.Version);
+        Assert.Equal("1099", t.Text);
+        Assert.Equal(new[] { "1099" }, t.Runs.Select(r => r.Text));
+
+        t.SetNumber(-45);
+        Assert.Equal("-45", t.Text);
+        int shown = t.Version;
+        t.Text = "-45";
+        Assert.Equal(shown, t.Version);
+        t.Text = "Lv.3";
+        t.SetNumber(3);
+        Assert.Equal("3", t.Text);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual)
     {
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");

@@ -58,4 +58,30 @@ public class SlideTests
         Assert.Equal((4, 8), (f.Num(5), f.Num(10)));
         f.AssertBoardConsistent();
     }
+
+    [Fact]
+    public void A_slide_started_just_after_another_landed_early_keeps_its_own_time()
+    {
+        using var f = new RulesFixture();
+        f.Mode(4);
+        f.Set(10, 4);
+        f.Set(11, 6);
+        // a timer ahead of the first slide's, due in the same late frame: it lands the first slide and starts
+        // a second one before the first slide's own timer has run
+        f.Harness.Timers.AddIntervelEvent(0.5f, 1, _ =>
+        {
+            f.View.FinishDueSlides();
+            f.View.MoveAndFadeGrid(11, 6, false, true);
+        });
+        f.View.MoveAndFadeGrid(10, 5, false, true);
+        f.Host.Advance(0.7);
+        Assert.Equal((4, 0), (f.Num(5), f.Num(10)));
+        Assert.Equal((6, 0), (f.Num(11), f.Num(6)));
+
+        f.Run(0.45);
+        Assert.Equal((6, 0), (f.Num(11), f.Num(6)));
+        f.Run(0.1);
+        Assert.Equal((0, 6), (f.Num(11), f.Num(6)));
+        f.AssertBoardConsistent();
+    }
 }

@@ -31,6 +31,37 @@ public sealed class TimeMgrTests : IDisposable
         Assert.Equal(linkedBefore, Timers.LiveEventCount);
     }
 
+    [Fact]
+    public void A_pool_runs_a_finished_event_again_as_a_new_one_and_never_hands_out_one_still_linked()
+    {
+        var pool = new TimeEventPool();
+        var calls = new List<(string Name, double Time)>();
+        void Record(object? p) => calls.Add(((string)p!, Engine.RealtimeSinceStartup));
+
+        var first = pool.AddIntervelEvent(0.5f, 1, Record, "a");
+        _game.Host.RunFor(0.55);
+        // "a" has run, but stays in its chain until its next due tick: it cannot be handed out yet
+        Assert.True(first.Linked);
+        var second = pool.AddIntervelEvent(0.5f, 1, Record, "b");
+        Assert.NotSame(first, second);
+        _game.Host.RunFor(0.6);
+        Assert.False(first.Linked);
+
+        double start = Engine.RealtimeSinceStartup;
+        var third = pool.AddIntervelEvent(0.25f, 2, Record, "c");
+        Assert.Same(first, third);
+        _game.Host.RunFor(1.0);
+
+        Assert.Equal(new[] { "a", "b", "c", "c" }, calls.Select(c => c.Name));
+        // its two calls are timed from the moment it was handed out again, and it counts them afresh
+        Assert.InRange(calls[2].Time - start, 0.25, 0.25 + HeadlessHost.DefaultFrame);
+        Assert.InRange(calls[3].Time - start, 0.5, 0.5 + HeadlessHost.DefaultFrame);
+        Assert.Equal(2, pool.Count);
+        // an event still in its chain is not run a second time alongside itself
+        var running = pool.AddIntervelEvent(1f, 1, Record);
+        Assert.Throws<InvalidOperationException>(() => Timers.AddIntervelEvent(running, 1f, 1, Record));
+    }
+
     [Theory]
     // a hitch of less than four intervals is followed by the ticks it owes, one per frame
     [InlineData(1.2, new[] { 1, 2, 2 })]

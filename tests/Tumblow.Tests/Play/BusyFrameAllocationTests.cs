@@ -1,0 +1,82 @@
+using Xunit.Abstractions;
+
+namespace Tumblow.Tests.Play;
+
+/// <summary>Once the game has played a chain before, the frame steps of the same chain allocate nothing: its
+/// merges after the drop, the slides, the merge pulses, the header roll, a turning pair, an explosion and its
+/// pops.</summary>
+/// <remarks>The thread's allocation counter is exact and counts only what the frame step allocates on this
+/// thread, so the figure does not depend on the machine's speed. The chain is played a few times first, so that
+/// the one-off costs (first calls, kept texts, the pools of slides and timers growing to their size) are paid
+/// before the measured run.</remarks>
+public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
+{
+    private const int WarmUps = 3;
+
+    public static TheoryData<string, string[], int> Chains => new()
+    {
+        // a chain of three merges: 1 1 1 -> 2 completes 2 2 2 -> 3, which completes 3 3 3 -> 4
+        { "three merges in a row", new[] { "1 1 . 2 2", ". . 3 . .", ". . 3 . ." }, 1 },
+        // 6 6 6 -> 7 completes 7 7 7 -> 8, which queues an offer with the value in its text
+        { "a chain reaching 8", new[] { "6 6 . 7 7" }, 6 },
+        // 14 14 14 -> 15 completes 15 15 15 -> 16, which explodes 1.8 s later and pops the dice around it
+        { "a chain ending in an explosion", new[] { "14 14 . 15 15", ". 5 6 2 ." }, 14 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void A_chain_played_before_allocates_nothing_in_its_frames(string chain, string[] rows, int dropped)
+    {
+        using var game = new GameBootHarness(seed: 7);
+        // recording calls for tests allocates by design; the game runs with it off
+        Seam.Enabled = false;
+        game.Click(GameBootHarness.CentreOf(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn")));
+        game.RunFor(0.6);
+
+        for (int i = 0; i < WarmUps; i++) Measure(game, rows, dropped);
+        var frames = Measure(game, rows, dropped);
+
+        Assert.True(frames.Count > 60, $"{chain}: only {frames.Count} busy frames were measured");
+        var allocating = frames.Select((bytes, i) => (Frame: i + 1, Bytes: bytes)).Where(f => f.Bytes != 0).ToList();
+        foreach (var (frame, bytes) in allocating) output.WriteLine($"{chain}: frame {frame} allocated {bytes} B");
+        Assert.Empty(allocating);
+    }
+
+    /// <summary>Lays the board, drops the die on cell 2, turns the next pair, and returns the bytes allocated
+    /// by each frame step from the start of the chain until the board and the header are at rest.</summary>
+    private static List<long> Measure(GameBootHarness game, string[] rows, int dropped)
+    {
+        var view = game.View;
+        var info = game.Info;
+        game.Settle();
+        for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
+        {
+            string[] cells = pos / 5 < rows.Length ? rows[pos / 5].Split(' ') : new[] { ".", ".", ".", ".", "." };
+            string cell = cells[pos % 5];
+            view.FreshGrid(pos, cell == "." ? 0 : int.Parse(cell), 0, false);
+        }
+        info.DragNum_1 = dropped;
+        info.DragNum_2 = 0;
+        info.Effect_1 = 0;
+        view.FreshDragGrid();
+        game.DragPieceOnto(2);
+        Assert.True(game.Host.RunUntil(() => info.combining, 2), "the chain did not start");
+        info.DragNum_1 = 2;
+        info.DragNum_2 = 3;
+        view.FreshDragGrid();
+        view.RotateDrag();
+
+        var bytes = new List<long>(1024);
+        for (int f = 0; f < 600 && (Busy(game) || bytes.Count < 90); f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Advance(HeadlessHost.DefaultFrame);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.False(Busy(game), "the chain did not come to rest in 10 s");
+        return bytes;
+    }
+
+    private static bool Busy(GameBootHarness game) =>
+        game.Info.CanNotCanZuo() || game.View.toAngle_1 > 0 || game.View.needFresh || game.Stage.ActiveTweenCount > 0;
+}
