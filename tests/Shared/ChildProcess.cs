@@ -28,7 +28,9 @@ internal abstract class ChildProcess : IDisposable
         foreach (string a in args) info.ArgumentList.Add(a);
         _process = Process.Start(info) ?? throw new InvalidOperationException($"{name} did not start");
         _errors = _process.StandardError.ReadToEndAsync();
-        _reader = Task.Run(ReadLines);
+        // a thread of its own: a blocking read on a pool thread can wait long for a thread when the machine is
+        // loaded and the tests beside it keep the pool busy
+        _reader = Task.Factory.StartNew(ReadLines, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>What the child wrote on its standard error, once it has ended.</summary>
