@@ -3,7 +3,7 @@ namespace Tumblow.Bot;
 /// <summary>The crash-safety test's child: the real game booted headless on the store of a data folder, played
 /// by the bot without end, reporting every frame step's writes and commit on standard output until it is
 /// killed.</summary>
-/// <remarks>Lines: "mode M" when it enters a mode, "writes F key=value ..." before a step's commit,
+/// <remarks>Lines: "mode M" when it enters a mode, "writes F key=value ... end" before a step's commit,
 /// "committed F busy|idle" after it.</remarks>
 public static class CrashChild
 {

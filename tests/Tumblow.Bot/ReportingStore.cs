@@ -51,6 +51,8 @@ public sealed class ReportingStore(IPrefStore inner, TextWriter report) : IPrefS
         Frame++;
         _line.Clear().Append("writes ").Append(Frame.ToString(CultureInfo.InvariantCulture));
         foreach (var (k, v) in _pending) _line.Append(' ').Append(k).Append('=').Append(v);
+        // a kill can cut the line anywhere: the closing word tells the reader it came whole
+        _line.Append(" end");
         report.WriteLine(_line.ToString());
         report.Flush();
         inner.Commit();

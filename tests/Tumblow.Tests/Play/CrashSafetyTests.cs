@@ -267,11 +267,13 @@ internal sealed class GameChild : ChildProcess
         {
             Mode = int.Parse(line[5..], CultureInfo.InvariantCulture);
         }
-        else if (line.StartsWith("writes ", StringComparison.Ordinal))
+        else if (line.StartsWith("writes ", StringComparison.Ordinal) && line.EndsWith(" end", StringComparison.Ordinal))
         {
+            // a line cut short by the kill has no closing word: its step was not committed yet, as the
+            // child commits only after the whole line is out
             var parts = line.Split(' ');
             _writing = new Dictionary<string, string>(StringComparer.Ordinal);
-            for (int i = 2; i < parts.Length; i++)
+            for (int i = 2; i < parts.Length - 1; i++)
             {
                 int eq = parts[i].IndexOf('=');
                 _writing[parts[i][..eq]] = parts[i][(eq + 1)..];
