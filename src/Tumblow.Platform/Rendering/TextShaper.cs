@@ -43,13 +43,18 @@ public sealed class TextShaper : IDisposable
     private readonly SKTypeface _regular, _bold;
     private readonly Action<string>? _log;
 
-    public TextShaper(Action<string>? log = null)
+    private readonly RenderStats _stats;
+
+    public TextShaper(Action<string>? log = null, RenderStats? stats = null)
     {
         _log = log;
+        _stats = stats ?? new RenderStats();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var found = Find(SKFontStyle.Normal);
         if (found == null) _log?.Invoke("no preferred sans-serif font found; text uses the system default font");
         _regular = found ?? SKTypeface.Default;
         _bold = Find(SKFontStyle.Bold) ?? _regular;
+        _stats.Add(RenderStats.Work.FontLookup, t0);
     }
 
     private static SKTypeface? Find(SKFontStyle style)
@@ -67,6 +72,7 @@ public sealed class TextShaper : IDisposable
     /// <summary>The runs of a text field cut into lines and font pieces, shaped at <paramref name="size"/> pixels.</summary>
     public List<ShapedLine> Shape(IReadOnlyList<TextRun> runs, float size, bool bold)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var lines = new List<ShapedLine> { new() };
         var primary = bold ? _bold : _regular;
         using var font = new SKFont(primary, size) { Subpixel = true, Edging = SKFontEdging.Antialias };
@@ -93,6 +99,7 @@ public sealed class TextShaper : IDisposable
             }
             line.Width = x;
         }
+        _stats.Add(RenderStats.Work.TextShape, t0);
         return lines;
     }
 
@@ -201,7 +208,9 @@ public sealed class TextShaper : IDisposable
     {
         if (Has(primary, cp)) return primary;
         if (_fallbacks.TryGetValue(cp, out var tf)) return tf;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         tf = SKFontManager.Default.MatchCharacter(primary.FamilyName, primary.FontStyle, null, cp);
+        _stats.Add(RenderStats.Work.FontLookup, t0);
         if (tf == null)
         {
             if (_missingLogged.Add(UnicodeBlock(cp)))

@@ -36,13 +36,22 @@ public sealed class UIRenderer : IDisposable
     private bool _shaderReady;
     private float _scale = 1;
 
-    public UIRenderer(Action<string>? log = null)
+    /// <param name="log">where faults of pictures and fonts are told</param>
+    /// <param name="cacheFolder">where pictures rasterised at one start are kept for the next; null for nowhere</param>
+    public UIRenderer(Action<string>? log = null, string? cacheFolder = null)
     {
-        _raster = new Raster(log);
+        _raster = new Raster(log, cacheFolder: cacheFolder);
+        _cache.Stats = _raster.Stats;
         _painter = new Painter();
     }
 
     public TextureCache Cache => _cache;
+
+    /// <summary>Time spent rasterising, shaping and uploading so far.</summary>
+    public RenderStats Stats => _raster.Stats;
+
+    /// <summary>Starts parsing a package's pictures on a worker thread, ahead of their first drawing; from any thread.</summary>
+    public void Prefetch(PackageSet package) => _raster.Prefetch(package.Items.ToList());
 
     /// <summary>Objects drawn in the last frame.</summary>
     public int DrawnObjects { get; private set; }
@@ -67,6 +76,7 @@ public sealed class UIRenderer : IDisposable
         DrawObject(stage.Root, m, 1, 0, false);
         Rlgl.DrawRenderBatchActive();
         _cache.EndFrame();
+        _raster.FlushMessages();
     }
 
     private static Matrix3x2 LocalMatrix(UIObject o)

@@ -18,11 +18,19 @@ public sealed class WindowHost : EngineHost, IDisposable
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private int _appliedFps = -1;
 
+    /// <summary>The folder under the player's data folder where rasterised pictures are kept between starts.</summary>
+    public const string CacheFolderName = "cache";
+
     public WindowHost(Stage stage, string title, IPrefStore prefs, int seed = 0, EngineLog? log = null)
     {
         Stage = stage;
         Engine.Engine.Install(new SystemClock(), prefs, seed, log);
         Engine.Engine.Host = this;
+        // made before the window opens, so that the pictures of a package loaded meanwhile start parsing at once
+        string? cache = Engine.Engine.DataDirectory is { } data ? Path.Combine(data, CacheFolderName, "pictures") : null;
+        _renderer = new UIRenderer(line => Engine.Engine.Log.Warning(line), cache);
+        PackageSet.Read += _renderer.Prefetch;
+        foreach (var package in PackageSet.ReadPackages()) _renderer.Prefetch(package);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(360, 640, title);
@@ -34,7 +42,6 @@ public sealed class WindowHost : EngineHost, IDisposable
         ApplyFrameRate();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 284);
-        _renderer = new UIRenderer(line => Engine.Engine.Log.Warning(line));
         Add(new UIUpdater(stage));
         AudioDevice.Open();
     }
@@ -156,6 +163,7 @@ public sealed class WindowHost : EngineHost, IDisposable
 
     public void Dispose()
     {
+        PackageSet.Read -= _renderer.Prefetch;
         _renderer.Dispose();
         AudioDevice.Close();
         Raylib.CloseWindow();

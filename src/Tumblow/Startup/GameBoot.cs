@@ -28,9 +28,12 @@ public static class GameBoot
         {
             log.Warning($"no log file in {dir}: {e.Message}");
         }
+        // the package is read and checked on a worker while the store and the window open; the first frame
+        // step adds it (and throws there if it is faulty, as it would without the preload)
+        PackageSet.Preload(MainUILogic.PackagePath);
         var prefs = PrefStoreFactory.OpenInFolder(dir, log);
-        var booted = Boot(options, prefs, makeHost, log);
         Engine.DataDirectory = dir;
+        var booted = Boot(options, prefs, makeHost, log);
         return booted with { DataDir = dir };
     }
 
