@@ -30,7 +30,8 @@ public static class StartupProbe
         }
         WindowHost? window = null;
         var options = GameOptions.Parse(new[] { "--data-dir", args[1], "--seed", "1" });
-        var booted = GameBoot.Boot(options, (stage, prefs, seed, log) => window = new WindowHost(stage, "Tumblow", prefs, seed, log));
+        var booted = GameBoot.Boot(options, (stage, prefs, seed, log) => window = new WindowHost(stage, "Tumblow", prefs, seed, log),
+            whileStoreOpens: () => WindowHost.OpenWindow("Tumblow"));
         Phase("booted (window open, store open)");
         window!.Frame();
         Phase("first frame (package loaded)");
