@@ -50,6 +50,11 @@ public sealed class Raster : IDisposable
         });
     }
 
+    /// <summary>Moves these pictures' SVG files to the front of the parsing queue, in this order: a frame is
+    /// about to rasterise them.</summary>
+    public void ParseFirst(IEnumerable<PackageItem> items) =>
+        _svgs.PrefetchFirst(items.Where(IsSvg).Select(i => (i.FilePath, i.DisplayFile)));
+
     /// <summary>Passes on the lines that workers logged; call it from the thread that owns the log.</summary>
     public void FlushMessages()
     {
@@ -138,7 +143,8 @@ public sealed class Raster : IDisposable
 
     /// <summary>An SVG picture of the package at <paramref name="w"/> x <paramref name="h"/> pixels; PNG pictures are decoded and scaled.</summary>
     /// <remarks>An SVG picture rasterised at that size at an earlier start is read from the disk cache; one
-    /// rasterised now is written there.</remarks>
+    /// rasterised now is written there. Pictures may be made on several threads at once (not text: the shaper
+    /// is not shared between threads).</remarks>
     public SKBitmap Picture(PackageItem item, int w, int h)
     {
         w = Math.Max(1, w);
@@ -191,7 +197,6 @@ public sealed class Raster : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var pic = _svgs.Get(item.FilePath, item.DisplayFile);
         Stats.Add(RenderStats.Work.SvgWait, t0);
-        FlushMessages();
         return pic;
     }
 

@@ -52,6 +52,26 @@ public sealed class SvgPictures : IDisposable
         }
     }
 
+    /// <summary>Moves files to the front of the queue, in the order given (a frame is about to need them).</summary>
+    public void PrefetchFirst(IEnumerable<(string Path, string Display)> files)
+    {
+        lock (_lock)
+        {
+            LinkedListNode<Entry>? after = null;
+            foreach (var (path, display) in files)
+            {
+                var e = EntryOf(path, display);
+                if (e.Done.Task.IsCompleted) continue;
+                var node = _queue.Find(e);
+                if (node != null) _queue.Remove(node);
+                node = after == null ? _queue.AddFirst(e) : _queue.AddAfter(after, e);
+                after = node;
+                e.Queued = true;
+            }
+            Wake();
+        }
+    }
+
     /// <summary>The picture of an SVG file, null when it cannot be drawn (logged once).</summary>
     public SKPicture? Get(string path, string display)
     {
