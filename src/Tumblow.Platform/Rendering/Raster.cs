@@ -47,6 +47,7 @@ public sealed class Raster : IDisposable
                 if (hash == null || !known.Contains(hash)) wanted.Add((item.FilePath, item.DisplayFile));
             }
             _svgs.Prefetch(wanted);
+            _disk?.Prune(DateTime.UtcNow);
         });
     }
 

@@ -95,11 +95,54 @@ public sealed class RasterCache : IDisposable
         if (fault == null)
         {
             var bmp = Decode(data.AsSpan(HeaderSize), width, height);
-            if (bmp != null) return bmp;
+            if (bmp != null)
+            {
+                MarkUsed(path);
+                return bmp;
+            }
             fault = "its picture could not be decoded";
         }
         Discard(path, fault);
         return null;
+    }
+
+    /// <summary>Entries neither read nor written for this long are deleted by <see cref="Prune"/> (the sizes of
+    /// a window the player no longer uses, pictures of an older version of the game).</summary>
+    public static readonly TimeSpan KeepUnused = TimeSpan.FromDays(30);
+
+    private static void MarkUsed(string path)
+    {
+        try
+        {
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Deletes the entries unused for <see cref="KeepUnused"/> and the temporary files of writes that
+    /// never finished (a process killed mid-write); returns how many files went.</summary>
+    public int Prune(DateTime utcNow)
+    {
+        int deleted = 0;
+        try
+        {
+            if (!Directory.Exists(Folder)) return 0;
+            foreach (var file in Directory.EnumerateFiles(Folder))
+            {
+                var age = utcNow - File.GetLastWriteTimeUtc(file);
+                bool stale = file.EndsWith(".tbrc", StringComparison.Ordinal) ? age > KeepUnused
+                    : file.EndsWith(".tmp", StringComparison.Ordinal) && age > TimeSpan.FromHours(1);
+                if (!stale) continue;
+                File.Delete(file);
+                deleted++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return deleted;
     }
 
     private static string? Check(byte[] data, int width, int height)

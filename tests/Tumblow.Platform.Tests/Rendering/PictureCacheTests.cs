@@ -168,6 +168,30 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void Entries_unused_for_a_month_and_left_over_temporary_files_are_pruned_and_a_read_counts_as_use()
+    {
+        var r = Start();
+        Drawn(r, _item, 40, 40);
+        Drawn(r, _item, 30, 30);
+        string used = Entries().Single(e => e.EndsWith("-40x40.tbrc", StringComparison.Ordinal));
+        string unused = Entries().Single(e => e.EndsWith("-30x30.tbrc", StringComparison.Ordinal));
+        string leftOver = Path.Combine(_cacheDir, "x.tbrc.1.1.tmp");
+        File.WriteAllText(leftOver, "half");
+        var longAgo = DateTime.UtcNow - RasterCache.KeepUnused - TimeSpan.FromDays(1);
+        foreach (var f in new[] { used, unused, leftOver }) File.SetLastWriteTimeUtc(f, longAgo);
+
+        // the 40 x 40 entry is read again at a later start; the 30 x 30 one is not
+        var later = Start();
+        Pixels(later.Picture(_item, 40, 40));
+        int deleted = later.DiskCache!.Prune(DateTime.UtcNow);
+
+        Assert.Equal(2, deleted);
+        Assert.True(File.Exists(used));
+        Assert.False(File.Exists(unused));
+        Assert.False(File.Exists(leftOver));
+    }
+
+    [Fact]
     public void A_missing_folder_is_made_on_the_first_write()
     {
         Assert.False(Directory.Exists(_cacheDir));
