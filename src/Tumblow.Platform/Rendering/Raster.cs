@@ -158,13 +158,18 @@ public sealed class Raster : IDisposable
             Stats.Add(RenderStats.Work.CacheRead, t0);
             return cached;
         }
-        var bmp = Rasterise(item, w, h);
-        _disk.WriteLater(hash, bmp);
+        var bmp = Rasterise(item, w, h, out bool drawn);
+        // a picture that could not be drawn is not kept: the next start tries again, and says so again
+        if (drawn) _disk.WriteLater(hash, bmp);
         return bmp;
     }
 
-    private SKBitmap Rasterise(PackageItem item, int w, int h)
+    private SKBitmap Rasterise(PackageItem item, int w, int h) => Rasterise(item, w, h, out _);
+
+    /// <param name="drawn">false when the file could not be drawn and the bitmap is left empty</param>
+    private SKBitmap Rasterise(PackageItem item, int w, int h, out bool drawn)
     {
+        drawn = false;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
@@ -177,6 +182,7 @@ public sealed class Raster : IDisposable
                 {
                     using var img = SKImage.FromBitmap(src);
                     canvas.DrawImage(img, new SKRect(0, 0, w, h), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+                    drawn = true;
                 }
             }
             else if (LoadSvg(item) is { } pic)
@@ -186,6 +192,7 @@ public sealed class Raster : IDisposable
                 if (cull.Width > 0 && cull.Height > 0 && (Math.Abs(cull.Width - item.Width) > 0.5f || Math.Abs(cull.Height - item.Height) > 0.5f))
                     canvas.Scale(item.Width / cull.Width, item.Height / cull.Height);
                 canvas.DrawPicture(pic);
+                drawn = true;
             }
         }
         Unpremultiply(bmp);

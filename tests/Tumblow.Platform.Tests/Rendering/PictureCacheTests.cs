@@ -192,6 +192,22 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_that_cannot_be_drawn_is_not_kept_so_every_start_says_so()
+    {
+        // well-formed, so the package takes it, but no SVG
+        var broken = LoadDisc("<html width=\"20\" height=\"20\"><body/></html>");
+        for (int start = 0; start < 2; start++)
+        {
+            var r = Start();
+            Drawn(r, broken, 40, 40);
+            r.FlushMessages();
+        }
+
+        Assert.Empty(Entries());
+        Assert.Equal(2, _log.Count(l => l.Contains("could not be drawn", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_missing_folder_is_made_on_the_first_write()
     {
         Assert.False(Directory.Exists(_cacheDir));
