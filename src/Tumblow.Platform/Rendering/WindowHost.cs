@@ -51,7 +51,7 @@ public sealed class WindowHost : EngineHost, IDisposable
         Stage = stage;
         Engine.Engine.Install(new SystemClock(), prefs, seed, log);
         Engine.Engine.Host = this;
-        // made before the window opens, so that the pictures of a package loaded meanwhile start parsing at once
+        // the renderer made by OpenWindow, or one made now, before the window opens (see OpenWindow)
         _renderer = s_openedWith ?? MakeRenderer();
         s_openedWith = null;
         OpenWindow(title);
