@@ -200,14 +200,6 @@ public sealed class RasterCache : IDisposable
         _writes[path] = Task.Run(() => Write(path, pixels, w, h)).ContinueWith(_ => _writes.TryRemove(path, out Task? _), TaskScheduler.Default);
     }
 
-    /// <summary>Writes an entry now, on the caller's thread.</summary>
-    public void Write(string contentHash, SKBitmap bitmap)
-    {
-        var pixels = new byte[bitmap.Width * bitmap.Height * 4];
-        System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), pixels, 0, pixels.Length);
-        Write(EntryPath(contentHash, bitmap.Width, bitmap.Height), pixels, bitmap.Width, bitmap.Height);
-    }
-
     private unsafe void Write(string path, byte[] pixels, int w, int h)
     {
         if (_disabled) return;
