@@ -47,6 +47,17 @@ public class StartupBench
     [Benchmark(Description = "game: process start to the interactive main menu's first frame")]
     public void GameToMenu() => StartAndWait("probe-game", _dir);
 
+    /// <summary>The first start on a machine (or after the game's pictures changed): no rasterised picture on disk.</summary>
+    [IterationSetup(Target = nameof(GameToMenuColdCache))]
+    public void ForgetPictures()
+    {
+        string cache = Path.Combine(_dir, "cache");
+        if (Directory.Exists(cache)) Directory.Delete(cache, true);
+    }
+
+    [Benchmark(Description = "game, no picture cache on disk: process start to the main menu's first frame")]
+    public void GameToMenuColdCache() => StartAndWait("probe-game", _dir);
+
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_dir, true);
 }

@@ -30,15 +30,19 @@ public static class StartupProbe
         }
         WindowHost? window = null;
         var options = GameOptions.Parse(new[] { "--data-dir", args[1], "--seed", "1" });
-        var booted = GameBoot.Boot(options, (stage, prefs, seed, log) => window = new WindowHost(stage, "Tumblow", prefs, seed, log));
+        var booted = GameBoot.Boot(options, (stage, prefs, seed, log) => window = new WindowHost(stage, "Tumblow", prefs, seed, log),
+            whileStoreOpens: () => WindowHost.OpenWindow("Tumblow"));
         Phase("booted (window open, store open)");
         window!.Frame();
         Phase("first frame (package loaded)");
-        while (booted.Logic.StartEnd < 6)
+        for (int frames = 0; booted.Logic.StartEnd < 6; frames++)
         {
+            // a start-up that is stuck (a fault in the package, say) is not a figure
+            if (frames > 100) throw new InvalidOperationException($"start-up stuck at stage {booted.Logic.StartEnd}");
             int stage = booted.Logic.StartEnd;
             window.Frame();
             Phase($"frame of start-up stage {stage} done");
+            if (stage == 2) Stats(window);
         }
         Phase("start-up stages done");
         window.Frame();
@@ -50,7 +54,10 @@ public static class StartupProbe
 
     /// <summary>Time since the process started, on standard error, for finding where start-up goes.</summary>
     private static void Phase(string what) =>
-        Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms: {what}");
+        Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms: {what}" +
+            $" (JIT so far {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods)");
+
+    private static void Stats(WindowHost window) => Console.Error.WriteLine("  renderer: " + window.Renderer.Stats);
 
     private static void Report()
     {

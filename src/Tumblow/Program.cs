@@ -53,7 +53,8 @@ public static class Program
     private static int RunWindow(GameOptions options)
     {
         WindowHost? window = null;
-        GameBoot.Boot(options, (stage, prefs, seed, log) => window = new WindowHost(stage, "Tumblow", prefs, seed, log));
+        GameBoot.Boot(options, (stage, prefs, seed, log) => window = new WindowHost(stage, "Tumblow", prefs, seed, log),
+            whileStoreOpens: () => WindowHost.OpenWindow("Tumblow"));
         var host = window!;
         DesktopControls.ToggleFullScreen = host.ToggleFullscreen;
         bool quit = false;

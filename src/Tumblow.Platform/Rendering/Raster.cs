@@ -1,5 +1,4 @@
 using SkiaSharp;
-using Svg.Skia;
 using Tumblow.Platform.UI;
 
 namespace Tumblow.Platform.Rendering;
@@ -8,13 +7,78 @@ namespace Tumblow.Platform.Rendering;
 /// <remarks>Bitmaps come out with straight (not premultiplied) alpha, which is what raylib's blending expects.</remarks>
 public sealed class Raster : IDisposable
 {
-    private readonly Dictionary<string, SKPicture?> _svgs = new();
+    private readonly SvgPictures _svgs;
+    private readonly RasterCache? _disk;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _contentHashes = new(StringComparer.Ordinal);
     private readonly Action<string>? _log;
+    private readonly HashSet<PackageSet> _prefetched = new();
 
-    public Raster(Action<string>? log = null)
+    /// <param name="log">where faults of pictures and fonts are told</param>
+    /// <param name="stats">where the time spent is summed</param>
+    /// <param name="cacheFolder">the folder of the pictures rasterised at earlier starts; null for none</param>
+    public Raster(Action<string>? log = null, RenderStats? stats = null, string? cacheFolder = null)
     {
         _log = log;
-        Shaper = new TextShaper(log);
+        Stats = stats ?? new RenderStats();
+        _svgs = new SvgPictures(Stats);
+        if (cacheFolder != null) _disk = new RasterCache(cacheFolder);
+        Shaper = new TextShaper(log, Stats);
+    }
+
+    public RenderStats Stats { get; }
+
+    /// <summary>The pictures rasterised at earlier starts, if a folder was given.</summary>
+    public RasterCache? DiskCache => _disk;
+
+    /// <summary>Starts parsing, on a worker thread, the SVG pictures among <paramref name="items"/> that the disk
+    /// cache has at no size, so that their first rasterising does not wait for the parser.</summary>
+    public void Prefetch(IReadOnlyList<PackageItem> items)
+    {
+        lock (_prefetched)
+            if (items.Count == 0 || !_prefetched.Add(items[0].Package)) return;
+        var svgs = items.Where(IsSvg).ToList();
+        Task.Run(() =>
+        {
+            var known = _disk?.KnownContent() ?? new HashSet<string>();
+            var wanted = new List<(string, string)>();
+            foreach (var item in svgs)
+            {
+                string? hash = _disk != null ? ContentHashOf(item) : null;
+                if (hash == null || !known.Contains(hash)) wanted.Add((item.FilePath, item.DisplayFile));
+            }
+            _svgs.Prefetch(wanted);
+            _disk?.Prune(DateTime.UtcNow);
+        });
+    }
+
+    /// <summary>Moves these pictures' SVG files to the front of the parsing queue, in this order: a frame is
+    /// about to rasterise them.</summary>
+    public void ParseFirst(IEnumerable<PackageItem> items) =>
+        _svgs.PrefetchFirst(items.Where(IsSvg).Select(i => (i.FilePath, i.DisplayFile)));
+
+    /// <summary>Passes on the lines that workers logged; call it from the thread that owns the log.</summary>
+    public void FlushMessages()
+    {
+        if (_log == null) return;
+        while (_svgs.TryTakeMessage(out var line)) _log(line);
+        while (_disk != null && _disk.TryTakeMessage(out var line)) _log(line);
+    }
+
+    private static bool IsSvg(PackageItem item) =>
+        item.Kind == PackageItemKind.Picture && item.FilePath.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
+
+    private string? ContentHashOf(PackageItem item)
+    {
+        if (_contentHashes.TryGetValue(item.FilePath, out var hash)) return hash;
+        try
+        {
+            hash = RasterCache.ContentHash(File.ReadAllBytes(item.FilePath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return _contentHashes.GetOrAdd(item.FilePath, hash);
     }
 
     public TextShaper Shaper { get; }
@@ -23,6 +87,7 @@ public sealed class Raster : IDisposable
     /// <paramref name="scale"/> pixels per unit; a box of size 0 takes the size of the text.</summary>
     public SKBitmap Text(UIText field, float boxW, float boxH, float scale)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         float size = field.FontSize * scale;
         var runs = field.WordWrap && boxW > 0 ? Shaper.Wrap(field.Runs, size, field.Bold, boxW * scale - 2) : field.Runs;
         var lines = Shaper.Shape(runs, size, field.Bold);
@@ -73,14 +138,39 @@ public sealed class Raster : IDisposable
             }
         }
         Unpremultiply(bmp);
+        Stats.Add(RenderStats.Work.TextRaster, t0);
         return bmp;
     }
 
     /// <summary>An SVG picture of the package at <paramref name="w"/> x <paramref name="h"/> pixels; PNG pictures are decoded and scaled.</summary>
+    /// <remarks>An SVG picture rasterised at that size at an earlier start is read from the disk cache; one
+    /// rasterised now is written there. Pictures may be made on several threads at once (not text: the shaper
+    /// is not shared between threads).</remarks>
     public SKBitmap Picture(PackageItem item, int w, int h)
     {
         w = Math.Max(1, w);
         h = Math.Max(1, h);
+        if (_disk == null || !IsSvg(item) || ContentHashOf(item) is not { } hash) return Rasterise(item, w, h);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var cached = _disk.TryRead(hash, w, h);
+        if (cached != null)
+        {
+            Stats.Add(RenderStats.Work.CacheRead, t0);
+            return cached;
+        }
+        var bmp = Rasterise(item, w, h, out bool drawn);
+        // a picture that could not be drawn is not kept: the next start tries again, and says so again
+        if (drawn) _disk.WriteLater(hash, bmp);
+        return bmp;
+    }
+
+    private SKBitmap Rasterise(PackageItem item, int w, int h) => Rasterise(item, w, h, out _);
+
+    /// <param name="drawn">false when the file could not be drawn and the bitmap is left empty</param>
+    private SKBitmap Rasterise(PackageItem item, int w, int h, out bool drawn)
+    {
+        drawn = false;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
@@ -92,6 +182,7 @@ public sealed class Raster : IDisposable
                 {
                     using var img = SKImage.FromBitmap(src);
                     canvas.DrawImage(img, new SKRect(0, 0, w, h), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+                    drawn = true;
                 }
             }
             else if (LoadSvg(item) is { } pic)
@@ -101,33 +192,26 @@ public sealed class Raster : IDisposable
                 if (cull.Width > 0 && cull.Height > 0 && (Math.Abs(cull.Width - item.Width) > 0.5f || Math.Abs(cull.Height - item.Height) > 0.5f))
                     canvas.Scale(item.Width / cull.Width, item.Height / cull.Height);
                 canvas.DrawPicture(pic);
+                drawn = true;
             }
         }
         Unpremultiply(bmp);
+        Stats.Add(RenderStats.Work.PictureRaster, t0);
         return bmp;
     }
 
     private SKPicture? LoadSvg(PackageItem item)
     {
-        if (_svgs.TryGetValue(item.FilePath, out var pic)) return pic;
-        try
-        {
-            var svg = new SKSvg();
-            pic = svg.Load(item.FilePath);
-            if (pic == null) _log?.Invoke($"{item.DisplayFile}: the SVG could not be drawn");
-        }
-        catch (Exception e)
-        {
-            _log?.Invoke($"{item.DisplayFile}: the SVG could not be drawn: {e.Message}");
-            pic = null;
-        }
-        _svgs[item.FilePath] = pic;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var pic = _svgs.Get(item.FilePath, item.DisplayFile);
+        Stats.Add(RenderStats.Work.SvgWait, t0);
         return pic;
     }
 
     /// <summary>A rectangle (rounded or not) or an ellipse, filled and outlined, antialiased.</summary>
     public SKBitmap Shape(UIShape g, int w, int h, float scale)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         w = Math.Max(1, w);
         h = Math.Max(1, h);
         var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -150,6 +234,7 @@ public sealed class Raster : IDisposable
             }
         }
         Unpremultiply(bmp);
+        Stats.Add(RenderStats.Work.ShapeRaster, t0);
         return bmp;
     }
 
@@ -173,8 +258,9 @@ public sealed class Raster : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _svgs.Values) p?.Dispose();
-        _svgs.Clear();
+        _svgs.Dispose();
+        _disk?.Dispose();
+        FlushMessages();
         Shaper.Dispose();
     }
 }

@@ -40,16 +40,51 @@ public sealed class TextShaper : IDisposable
     private readonly Dictionary<int, SKTypeface> _fallbacks = new();
     private readonly HashSet<int> _missingLogged = new();
     private readonly Dictionary<SKTypeface, SKFont> _probes = new();
-    private readonly SKTypeface _regular, _bold;
+    private readonly Task<(SKTypeface? Regular, SKTypeface? Bold)> _finding;
+    private SKTypeface? _regular, _bold;
     private readonly Action<string>? _log;
 
-    public TextShaper(Action<string>? log = null)
+    private readonly RenderStats _stats;
+
+    public TextShaper(Action<string>? log = null, RenderStats? stats = null)
     {
         _log = log;
-        var found = Find(SKFontStyle.Normal);
-        if (found == null) _log?.Invoke("no preferred sans-serif font found; text uses the system default font");
-        _regular = found ?? SKTypeface.Default;
-        _bold = Find(SKFontStyle.Bold) ?? _regular;
+        _stats = stats ?? new RenderStats();
+        // fontconfig's first match takes a while: it runs on a worker until the first text needs it
+        _finding = Task.Run(() =>
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var regular = Find(SKFontStyle.Normal);
+            var bold = Find(SKFontStyle.Bold);
+            _stats.Add(RenderStats.Work.FontLookup, t0);
+            return (regular, bold);
+        });
+    }
+
+    private SKTypeface Regular
+    {
+        get
+        {
+            if (_regular == null) ResolvePrimary();
+            return _regular!;
+        }
+    }
+
+    private SKTypeface Bold
+    {
+        get
+        {
+            if (_bold == null) ResolvePrimary();
+            return _bold!;
+        }
+    }
+
+    private void ResolvePrimary()
+    {
+        var (regular, bold) = _finding.GetAwaiter().GetResult();
+        if (regular == null) _log?.Invoke("no preferred sans-serif font found; text uses the system default font");
+        _regular = regular ?? SKTypeface.Default;
+        _bold = bold ?? _regular;
     }
 
     private static SKTypeface? Find(SKFontStyle style)
@@ -62,13 +97,14 @@ public sealed class TextShaper : IDisposable
         return null;
     }
 
-    public SKTypeface Primary => _regular;
+    public SKTypeface Primary => Regular;
 
     /// <summary>The runs of a text field cut into lines and font pieces, shaped at <paramref name="size"/> pixels.</summary>
     public List<ShapedLine> Shape(IReadOnlyList<TextRun> runs, float size, bool bold)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var lines = new List<ShapedLine> { new() };
-        var primary = bold ? _bold : _regular;
+        var primary = bold ? Bold : Regular;
         using var font = new SKFont(primary, size) { Subpixel = true, Edging = SKFontEdging.Antialias };
         bool paragraphRtl = FirstStrongIsRtl(runs);
         foreach (var run in runs)
@@ -93,6 +129,7 @@ public sealed class TextShaper : IDisposable
             }
             line.Width = x;
         }
+        _stats.Add(RenderStats.Work.TextShape, t0);
         return lines;
     }
 
@@ -201,7 +238,9 @@ public sealed class TextShaper : IDisposable
     {
         if (Has(primary, cp)) return primary;
         if (_fallbacks.TryGetValue(cp, out var tf)) return tf;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         tf = SKFontManager.Default.MatchCharacter(primary.FamilyName, primary.FontStyle, null, cp);
+        _stats.Add(RenderStats.Work.FontLookup, t0);
         if (tf == null)
         {
             if (_missingLogged.Add(UnicodeBlock(cp)))

@@ -39,8 +39,11 @@ public sealed class TextureCache : IDisposable
 
     public int Count => _all.Count;
 
+    public RenderStats Stats { get; set; } = new();
+
     public CachedTexture Upload(SKBitmap bmp, bool picture = false)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var image = new Image
         {
             Width = bmp.Width,
@@ -57,6 +60,7 @@ public sealed class TextureCache : IDisposable
         bmp.Dispose();
         var c = new CachedTexture { Texture = tex, LastUsed = Frame, Keep = picture ? KeepPictureFrames : KeepFrames };
         _all.Add(c);
+        Stats.Add(RenderStats.Work.Upload, t0);
         return c;
     }
 

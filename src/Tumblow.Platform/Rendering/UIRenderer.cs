@@ -36,13 +36,28 @@ public sealed class UIRenderer : IDisposable
     private bool _shaderReady;
     private float _scale = 1;
 
-    public UIRenderer(Action<string>? log = null)
+    // the frame's pictures gathered ahead, when one is missing, to be rasterised side by side (see PrepareFrame)
+    private readonly List<(PackageItem Item, int W, int H)> _wanted = new();
+    private bool _collecting, _prepared;
+    private UIObject? _root;
+    private Matrix3x2 _rootMatrix;
+
+    /// <param name="log">where faults of pictures and fonts are told</param>
+    /// <param name="cacheFolder">where pictures rasterised at one start are kept for the next; null for nowhere</param>
+    public UIRenderer(Action<string>? log = null, string? cacheFolder = null)
     {
-        _raster = new Raster(log);
+        _raster = new Raster(log, cacheFolder: cacheFolder);
+        _cache.Stats = _raster.Stats;
         _painter = new Painter();
     }
 
     public TextureCache Cache => _cache;
+
+    /// <summary>Time spent rasterising, shaping and uploading so far.</summary>
+    public RenderStats Stats => _raster.Stats;
+
+    /// <summary>Starts parsing a package's pictures on a worker thread, ahead of their first drawing; from any thread.</summary>
+    public void Prefetch(PackageSet package) => _raster.Prefetch(package.Items.ToList());
 
     /// <summary>Objects drawn in the last frame.</summary>
     public int DrawnObjects { get; private set; }
@@ -64,9 +79,13 @@ public sealed class UIRenderer : IDisposable
         _scale = scale;
         DrawnObjects = 0;
         var m = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset);
+        _root = stage.Root;
+        _rootMatrix = m;
+        _prepared = false;
         DrawObject(stage.Root, m, 1, 0, false);
         Rlgl.DrawRenderBatchActive();
         _cache.EndFrame();
+        _raster.FlushMessages();
     }
 
     private static Matrix3x2 LocalMatrix(UIObject o)
@@ -88,21 +107,21 @@ public sealed class UIRenderer : IDisposable
         var m = LocalMatrix(o) * parent;
         float bright = parentBright + (o.Filter?.Brightness ?? 0);
         bool grey = parentGrey || o.Grayed || !o.Enabled; // a disabled button looks it
+        if (_collecting)
+        {
+            // only pictures are gathered; nothing is drawn
+            if (o is UIComponent com) DrawChildren(com, m, alpha, bright, grey);
+            else if (o is UIImage or UILoader or UIMovieClip) DrawObjectPicture(o, m, alpha, bright, grey);
+            return;
+        }
         DrawnObjects++;
         switch (o)
         {
             case UIComponent c:
                 DrawChildren(c, m, alpha, bright, grey);
                 break;
-            case UIImage img when img.Item != null:
-                DrawPicture(img.Item, 0, 0, o.Width, o.Height, m, img.Color, alpha, bright, grey);
-                break;
-            case UILoader l when l.Item != null:
-                var (x, y, w, h) = l.ContentRect();
-                DrawPicture(l.Item, x, y, w, h, m, l.Color, alpha, bright, grey);
-                break;
-            case UIMovieClip mc when mc.CurrentItem != null:
-                DrawPicture(mc.CurrentItem, 0, 0, o.Width, o.Height, m, mc.Color, alpha, bright, grey);
+            case UIImage or UILoader or UIMovieClip:
+                DrawObjectPicture(o, m, alpha, bright, grey);
                 break;
             case UIText t:
                 DrawText(t, m, alpha, bright, grey);
@@ -120,9 +139,26 @@ public sealed class UIRenderer : IDisposable
         }
     }
 
+    private void DrawObjectPicture(UIObject o, Matrix3x2 m, float alpha, float bright, bool grey)
+    {
+        switch (o)
+        {
+            case UIImage img when img.Item != null:
+                DrawPicture(img.Item, 0, 0, o.Width, o.Height, m, img.Color, alpha, bright, grey);
+                break;
+            case UILoader l when l.Item != null:
+                var (x, y, w, h) = l.ContentRect();
+                DrawPicture(l.Item, x, y, w, h, m, l.Color, alpha, bright, grey);
+                break;
+            case UIMovieClip mc when mc.CurrentItem != null:
+                DrawPicture(mc.CurrentItem, 0, 0, o.Width, o.Height, m, mc.Color, alpha, bright, grey);
+                break;
+        }
+    }
+
     private void DrawChildren(UIComponent c, Matrix3x2 m, float alpha, float bright, bool grey)
     {
-        bool clip = c.ClipChildren;
+        bool clip = c.ClipChildren && !_collecting;
         if (clip)
         {
             Rlgl.DrawRenderBatchActive();
@@ -152,11 +188,47 @@ public sealed class UIRenderer : IDisposable
         if (w <= 0 || h <= 0) return;
         float s = Quantised(PixelScale(m));
         int pw = (int)MathF.Ceiling(w * s), ph = (int)MathF.Ceiling(h * s);
-        var tex = PictureTexture(item, pw, ph);
+        if (_collecting)
+        {
+            if (FindPicture(item, pw, ph) == null && !_wanted.Contains((item, pw, ph))) _wanted.Add((item, pw, ph));
+            return;
+        }
+        var tex = FindPicture(item, pw, ph);
+        if (tex == null && !_prepared)
+        {
+            PrepareFrame();
+            tex = FindPicture(item, pw, ph);
+        }
+        tex ??= AddPicture(item, pw, ph, _raster.Picture(item, pw, ph));
         Quad(tex, x, y, w, h, m, color, alpha, bright, grey);
     }
 
-    private CachedTexture PictureTexture(PackageItem item, int pw, int ph)
+    /// <summary>At the first picture of a frame that has no texture yet (the first frame of a screen, a resize),
+    /// gathers every picture of the frame that has none and rasterises them side by side on worker threads, their
+    /// SVG files parsed first; the textures are uploaded here, on the drawing thread.</summary>
+    private void PrepareFrame()
+    {
+        _prepared = true;
+        _wanted.Clear();
+        _collecting = true;
+        try
+        {
+            DrawObject(_root!, _rootMatrix, 1, 0, false);
+        }
+        finally
+        {
+            _collecting = false;
+        }
+        if (_wanted.Count < 2) return;
+        _raster.ParseFirst(_wanted.Select(w => w.Item));
+        var bitmaps = new SkiaSharp.SKBitmap[_wanted.Count];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 6) };
+        Parallel.For(0, _wanted.Count, options, i => bitmaps[i] = _raster.Picture(_wanted[i].Item, _wanted[i].W, _wanted[i].H));
+        for (int i = 0; i < bitmaps.Length; i++) AddPicture(_wanted[i].Item, _wanted[i].W, _wanted[i].H, bitmaps[i]);
+        _wanted.Clear();
+    }
+
+    private CachedTexture? FindPicture(PackageItem item, int pw, int ph)
     {
         var list = item.RenderCache as List<CachedTexture>;
         if (list == null) item.RenderCache = list = new List<CachedTexture>(1);
@@ -176,9 +248,16 @@ public sealed class UIRenderer : IDisposable
                 return c;
             }
         }
-        var tex = _cache.Upload(_raster.Picture(item, pw, ph), picture: true);
+        return null;
+    }
+
+    private CachedTexture AddPicture(PackageItem item, int pw, int ph, SkiaSharp.SKBitmap bitmap)
+    {
+        var tex = _cache.Upload(bitmap, picture: true);
         tex.PixelW = pw;
         tex.PixelH = ph;
+        var list = item.RenderCache as List<CachedTexture>;
+        if (list == null) item.RenderCache = list = new List<CachedTexture>(1);
         list.Add(tex);
         return tex;
     }

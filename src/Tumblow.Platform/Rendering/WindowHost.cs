@@ -18,14 +18,43 @@ public sealed class WindowHost : EngineHost, IDisposable
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private int _appliedFps = -1;
 
+    /// <summary>The folder under the player's data folder where rasterised pictures are kept between starts.</summary>
+    public const string CacheFolderName = "cache";
+
+    /// <summary>A renderer made by <see cref="OpenWindow"/>, for the host to take over.</summary>
+    private static UIRenderer? s_openedWith;
+
+    /// <summary>Opens the window before the host is made, so that the caller can open the store meanwhile on a
+    /// worker; the host's constructor takes the window over (and opens it itself when this was not called).</summary>
+    /// <remarks>The renderer is made first: the pictures of a package read meanwhile start parsing at once.
+    /// Call it after <see cref="Engine.Engine.DataDirectory"/> is set, which places the picture cache.</remarks>
+    public static void OpenWindow(string title)
+    {
+        if (Raylib.IsWindowReady()) return;
+        s_openedWith ??= MakeRenderer();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(360, 640, title);
+    }
+
+    private static UIRenderer MakeRenderer()
+    {
+        string? cache = Engine.Engine.DataDirectory is { } data ? Path.Combine(data, CacheFolderName, "pictures") : null;
+        var renderer = new UIRenderer(line => Engine.Engine.Log.Warning(line), cache);
+        PackageSet.Read += renderer.Prefetch;
+        foreach (var package in PackageSet.ReadPackages()) renderer.Prefetch(package);
+        return renderer;
+    }
+
     public WindowHost(Stage stage, string title, IPrefStore prefs, int seed = 0, EngineLog? log = null)
     {
         Stage = stage;
         Engine.Engine.Install(new SystemClock(), prefs, seed, log);
         Engine.Engine.Host = this;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(360, 640, title);
+        // the renderer made by OpenWindow, or one made now, before the window opens (see OpenWindow)
+        _renderer = s_openedWith ?? MakeRenderer();
+        s_openedWith = null;
+        OpenWindow(title);
         int monitor = Raylib.GetCurrentMonitor();
         FitToMonitor(monitor);
         int refresh = Raylib.GetMonitorRefreshRate(monitor);
@@ -34,7 +63,6 @@ public sealed class WindowHost : EngineHost, IDisposable
         ApplyFrameRate();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 284);
-        _renderer = new UIRenderer(line => Engine.Engine.Log.Warning(line));
         Add(new UIUpdater(stage));
         AudioDevice.Open();
     }
@@ -156,6 +184,7 @@ public sealed class WindowHost : EngineHost, IDisposable
 
     public void Dispose()
     {
+        PackageSet.Read -= _renderer.Prefetch;
         _renderer.Dispose();
         AudioDevice.Close();
         Raylib.CloseWindow();

@@ -74,34 +74,80 @@ public sealed class PackageSet
     /// <summary>Where package paths are looked up; the folder "assets" beside the program by default.</summary>
     public static string AssetsRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>Packages being read on a worker thread (<see cref="Preload"/>), not yet handed out.</summary>
+    private static readonly Dictionary<string, Task<PackageSet>> Preloading = new(StringComparer.Ordinal);
+
+    private static readonly object ReadLock = new();
+    private static readonly List<PackageSet> ReadSoFar = new();
+
+    /// <summary>Told of each package once its files are read and checked, on the thread that read them, which
+    /// may be a worker (a renderer starts parsing its pictures there and then).</summary>
+    public static event Action<PackageSet>? Read;
+
+    /// <summary>The packages read so far (added or still being handed out), from any thread.</summary>
+    public static IReadOnlyList<PackageSet> ReadPackages()
+    {
+        lock (ReadLock) return ReadSoFar.ToArray();
+    }
+
     /// <summary>Loads a package from "FOLDER/NAME" under <see cref="AssetsRoot"/> (for example "MainWnd/MainWnd"),
-    /// or from a folder path. A package loaded before is returned as it is.</summary>
+    /// or from a folder path. A package loaded before is returned as it is; one being preloaded is waited for.</summary>
     public static PackageSet AddPackage(string path)
+    {
+        var (folder, name) = Locate(path);
+        if (Packages.TryGetValue(name, out var loaded)) return loaded;
+        // a fault found by the preload is thrown here, as if the package were read now
+        var pkg = Preloading.Remove(name, out var preload) ? preload.GetAwaiter().GetResult() : Load(path, folder, name);
+        Packages[name] = pkg;
+        return pkg;
+    }
+
+    /// <summary>Starts reading and checking a package on a worker thread, so that <see cref="AddPackage"/> of
+    /// the same path finds it ready. Call both from the same thread.</summary>
+    public static void Preload(string path)
+    {
+        var (folder, name) = Locate(path);
+        if (Packages.ContainsKey(name) || Preloading.ContainsKey(name)) return;
+        Preloading[name] = Task.Run(() => Load(path, folder, name));
+    }
+
+    private static (string Folder, string Name) Locate(string path)
     {
         string full = Path.IsPathRooted(path) ? path : Path.Combine(AssetsRoot, path);
         string folder = Directory.Exists(full) ? full : Path.GetDirectoryName(full) ?? full;
-        string name = Path.GetFileName(full.TrimEnd('/', '\\'));
-        if (Packages.TryGetValue(name, out var loaded)) return loaded;
+        return (folder, Path.GetFileName(full.TrimEnd('/', '\\')));
+    }
+
+    [ThreadStatic] private static PackageSet? t_reading;
+
+    private static PackageSet Load(string path, string folder, string name)
+    {
         if (!Directory.Exists(folder)) throw new UIException($"package \"{path}\": no folder {folder}");
         var pkg = new PackageSet(name, folder);
         pkg.LoadItems();
-        Packages[name] = pkg;
+        t_reading = pkg;
         try
         {
             pkg.Validate();
         }
-        catch
+        finally
         {
-            Packages.Remove(name);
-            throw;
+            t_reading = null;
         }
+        lock (ReadLock) ReadSoFar.Add(pkg);
+        Read?.Invoke(pkg);
         return pkg;
     }
 
     public static PackageSet? GetByName(string name) => Packages.GetValueOrDefault(name);
 
     /// <summary>Forgets every package (tests load their own).</summary>
-    public static void RemoveAllPackages() => Packages.Clear();
+    public static void RemoveAllPackages()
+    {
+        Packages.Clear();
+        Preloading.Clear();
+        lock (ReadLock) ReadSoFar.Clear();
+    }
 
     public PackageItem? GetItem(string name) => _items.GetValueOrDefault(name);
 
@@ -115,7 +161,10 @@ public sealed class PackageSet
         // looked up by the parts of the url in place: a die changing its picture on every merge cuts no strings
         var pkgName = url.AsSpan(5, slash - 5);
         var item = url.AsSpan(slash + 1);
-        if (!Packages.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(pkgName, out var pkg))
+        // while a package is checked (perhaps on a worker) its own urls lead to it, though it is not added yet
+        var reading = t_reading;
+        PackageSet? pkg = reading != null && pkgName.SequenceEqual(reading.Name) ? reading : null;
+        if (pkg == null && !Packages.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(pkgName, out pkg))
             throw new UIException($"\"{url}\": package \"{pkgName}\" is not loaded");
         if (!pkg._items.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(item, out var found))
             throw new UIException($"\"{url}\": package \"{pkgName}\" has no item \"{item}\"");

@@ -15,7 +15,9 @@ public static class GameBoot
     public delegate EngineHost HostFactory(Stage stage, IPrefStore prefs, int seed, EngineLog log);
 
     /// <summary>Boots the game with its files in the data folder the options name (or the user's).</summary>
-    public static Booted Boot(GameOptions options, HostFactory makeHost, EngineLog? log = null)
+    /// <param name="whileStoreOpens">run on this thread while the store opens on a worker (the window host
+    /// opens its window there: the two are the longest steps of a start and need each other only at the end)</param>
+    public static Booted Boot(GameOptions options, HostFactory makeHost, EngineLog? log = null, Action? whileStoreOpens = null)
     {
         if (options.Language != null) Engine.DeviceCulture = options.Language;
         string dir = DataFolder.Resolve(PrefStoreFactory.AppFolderName, options.DataDir);
@@ -28,9 +30,14 @@ public static class GameBoot
         {
             log.Warning($"no log file in {dir}: {e.Message}");
         }
-        var prefs = PrefStoreFactory.OpenInFolder(dir, log);
-        var booted = Boot(options, prefs, makeHost, log);
+        // the package is read and checked on a worker while the store and the window open; the first frame
+        // step adds it (and throws there if it is faulty, as it would without the preload)
+        PackageSet.Preload(MainUILogic.PackagePath);
         Engine.DataDirectory = dir;
+        var opening = Task.Run(() => PrefStoreFactory.OpenInFolder(dir, log));
+        whileStoreOpens?.Invoke();
+        var prefs = opening.GetAwaiter().GetResult();
+        var booted = Boot(options, prefs, makeHost, log);
         return booted with { DataDir = dir };
     }
 

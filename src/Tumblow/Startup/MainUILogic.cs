@@ -8,6 +8,9 @@ public sealed class MainUILogic : SceneComponent
 {
     public const float DesignWidth = 640, DesignHeight = 1136;
 
+    /// <summary>The game's UI package, under the program's assets folder.</summary>
+    public const string PackagePath = "MainWnd/MainWnd";
+
     /// <summary>A screen whose dpi the platform cannot tell counts as an ordinary desktop screen.</summary>
     public const float FallbackDpi = 96;
 
@@ -34,7 +37,7 @@ public sealed class MainUILogic : SceneComponent
 
     public override void Start()
     {
-        PackageSet.AddPackage("MainWnd/MainWnd");
+        PackageSet.AddPackage(PackagePath);
         var stage = Stage.Current;
         stage.Root.SetSize(DesignWidth, DesignHeight);
         StartEnd = 1;

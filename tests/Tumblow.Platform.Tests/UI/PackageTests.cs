@@ -22,13 +22,25 @@ public class PackageTests
         { "<component>\n  <com name=\"a\" src=\"Broken\"/>\n</component>", 2, "contains itself" },
     };
 
+    /// <summary>Every broken file, read on the adding thread and read ahead on a worker.</summary>
+    public static TheoryData<string, int, string, bool> BrokenFilesBothWays()
+    {
+        var data = new TheoryData<string, int, string, bool>();
+        foreach (var row in BrokenFiles)
+            foreach (bool preload in new[] { false, true })
+                data.Add((string)row[0], (int)row[1], (string)row[2], preload);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(BrokenFiles))]
-    public void A_broken_file_is_rejected_with_its_file_line_and_fault(string xml, int line, string fault)
+    [MemberData(nameof(BrokenFilesBothWays))]
+    public void A_broken_file_is_rejected_with_its_file_line_and_fault(string xml, int line, string fault, bool preloaded)
     {
         new Stage();
         string name = "P" + Guid.NewGuid().ToString("N")[..8];
         string folder = TestPackage.Folder(name, ("pic.svg", TestPackage.Square), ("Broken.xml", xml));
+        // a fault found while reading ahead is thrown where the package is added, as if it were read there
+        if (preloaded) PackageSet.Preload(folder);
 
         var e = Assert.Throws<PackageException>(() => PackageSet.AddPackage(folder));
 
@@ -80,6 +92,36 @@ public class PackageTests
         Assert.Null(die.GetLoader("icon").Item);
         var e = Assert.Throws<UIException>(() => die.Icon = $"ui://{pkg}/99");
         Assert.Contains("has no item \"99\"", e.Message);
+    }
+
+    [Fact]
+    public void A_package_read_ahead_on_a_worker_finds_its_own_pictures_by_url_and_is_told_of_once()
+    {
+        new Stage();
+        string name = "P" + Guid.NewGuid().ToString("N")[..8];
+        string folder = TestPackage.Folder(name, ("pic.svg", TestPackage.Square),
+            ("Main.xml", $"<component>\n  <image name=\"a\" src=\"ui://{name}/pic\"/>\n</component>"));
+        var told = new List<PackageSet>();
+        void Told(PackageSet p)
+        {
+            lock (told) told.Add(p);
+        }
+        PackageSet.Read += Told;
+        try
+        {
+            PackageSet.Preload(folder);
+            var pkg = PackageSet.AddPackage(folder);
+
+            Assert.Same(pkg, PackageSet.AddPackage(folder));
+            Assert.Same(pkg, Assert.Single(told));
+            Assert.Contains(pkg, PackageSet.ReadPackages());
+            var image = ((UIComponent)PackageSet.CreateObject(name, "Main")).GetChild("a");
+            Assert.Equal(10, image.Width);
+        }
+        finally
+        {
+            PackageSet.Read -= Told;
+        }
     }
 
     [Fact]
