@@ -23,12 +23,12 @@ public sealed class GameBootHarness : IDisposable
 
     /// <summary>Boots and runs the frames of start-up (unless <paramref name="runStartup"/> is false).</summary>
     public GameBootHarness(IPrefStore? prefs = null, int seed = 1, float dpi = 96, bool runStartup = true,
-        DateTime? utcAtStart = null)
+        DateTime? utcAtStart = null, params string[] args)
     {
         GameHarness.ResetSingletons();
         Engine.ScreenDpi = dpi;
         var log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
-        var options = GameOptions.Parse(new[] { "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        var options = GameOptions.Parse(["--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. args]);
         Booted = GameBoot.Boot(options, prefs ?? new MemoryPrefStore(),
             (stage, p, s, l) => new HeadlessHost(p, s, utcAtStart, l), log);
         if (runStartup) RunStartup();

@@ -16,8 +16,6 @@ public sealed class GameHarness : IDisposable
         ResetSingletons();
         var log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
         Host = new HeadlessHost(prefs, seed, utcAtStart, log);
-        // the tests read English texts whatever the machine's own language
-        Engine.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         Timers = Host.Add(new TimeMgr());
         Host.Advance(0);
     }
@@ -27,6 +25,8 @@ public sealed class GameHarness : IDisposable
     {
         Seam.Reset();
         Seam.Enabled = true;
+        // the tests read English texts whatever the machine's own language (or the last test's --lang)
+        Engine.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         TimeMgr.ResetInstance();
         GameInfo.ResetInstance();
         GameView.ResetInstance();

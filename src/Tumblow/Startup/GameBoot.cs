@@ -47,6 +47,12 @@ public static class GameBoot
         if (options.Language != null) Engine.DeviceCulture = options.Language;
         var stage = new Stage(MainUILogic.DesignWidth, MainUILogic.DesignHeight);
         var host = makeHost(stage, prefs, options.Seed ?? 0, log);
+        if (options.Language != null && prefs.HasKey(Language.SaveKey))
+        {
+            // --lang asks for a language: it is chosen again from that code, as on a first run, and saved
+            log.Info($"--lang {options.Language.Name}: choosing the language again instead of the saved one");
+            prefs.DeleteKey(Language.SaveKey);
+        }
         host.Add(new TimeMgr());
         _ = SoundMgr.inst;
         _ = AdsMananger.inst;

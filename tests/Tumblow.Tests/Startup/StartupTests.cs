@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tumblow.Tests.Startup;
 
 /// <summary>Start-up over the first frames, the drag threshold and the first run's entry into level mode.</summary>
@@ -150,5 +152,31 @@ public sealed class StartupTests
         game.Frame();
         Assert.False(game.View.InGameState());
         Assert.Equal(0, game.View.headCon.SelectedIndex);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "en")]
+    [InlineData(new[] { "--lang", "ar" }, "ar")]
+    [InlineData(new[] { "--lang", "ja-JP" }, "ja")]
+    public void Lang_wins_over_the_saved_language_and_is_saved_in_its_place(string[] args, string expected)
+    {
+        var prefs = new MemoryPrefStore();
+        using (new GameBootHarness(prefs))
+        {
+            Assert.Equal(Language.KeyForCulture(CultureInfo.GetCultureInfo("en")), prefs.GetInt(Language.SaveKey, -1));
+        }
+
+        int want = Language.KeyForCulture(CultureInfo.GetCultureInfo(expected));
+        using (new GameBootHarness(prefs, args: args))
+        {
+            Assert.Equal(want, Language.Inst.lanKey);
+        }
+
+        // a later start without the option keeps what was chosen
+        using (new GameBootHarness(prefs))
+        {
+            Assert.Equal(want, Language.Inst.lanKey);
+            Assert.Equal(want, prefs.GetInt(Language.SaveKey, -1));
+        }
     }
 }
