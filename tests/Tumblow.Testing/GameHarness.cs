@@ -31,6 +31,8 @@ public sealed class GameHarness : IDisposable
         GameInfo.ResetInstance();
         GameView.ResetInstance();
         AlertMgr.ResetInstance();
+        // the tests and the bot play the countdown's and the result panel's part themselves
+        AlertMgr.DecideUnbuiltPanels = false;
         GuideMgr.ResetInstance();
         SaveMgr.ResetInstance();
         SoundMgr.ResetInstance();

@@ -1,0 +1,91 @@
+using Tumblow.Platform.UI;
+using Tumblow.Tests.Screen;
+
+namespace Tumblow.Tests.Dialogs;
+
+/// <summary>Until the continue countdown and the result panel exist, the game makes their player's choice, so a
+/// full board settles the game and the next one starts instead of the mode staying full for good.</summary>
+public sealed class UnbuiltPanelsTests
+{
+    private static readonly string[] FullBoard =
+    [
+        "1 2 1 2 1",
+        "2 1 2 1 2",
+        "1 2 1 2 1",
+        "2 1 2 1 2",
+        "1 2 1 2 1",
+    ];
+
+    private static ScreenFixture FullGame(int mode, int score)
+    {
+        var f = new ScreenFixture(mode);
+        AlertMgr.DecideUnbuiltPanels = true;
+        f.Board(FullBoard);
+        f.Info.GetScore(score, false);
+        f.Info.CheckGameEnd();
+        return f;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_full_board_is_given_up_settled_paid_and_followed_by_a_new_game(int mode)
+    {
+        using var f = FullGame(mode, 5000);
+        int goldBefore = f.Info.gold;
+
+        f.Game.RunFor(1.2);
+        Assert.Equal(1, Seam.Count("AlertMgr.ShowTimePanel"));
+        Assert.Equal(0, Seam.Count("AlertMgr.ShowResultPanel"));
+
+        f.Game.RunFor(0.5);
+        Assert.Equal(1, Seam.Count("AlertMgr.ShowResultPanel"));
+        Assert.All(Enumerable.Range(0, 25), p => Assert.Equal(0, f.Game.Prefs.GetInt(GridProp.NumKey(p, mode), -1)));
+        Assert.Equal(5000, f.Game.Prefs.GetInt(Keys.RecordScore(mode), 0));
+        Assert.Equal(0, f.Info.score);
+        Assert.Equal(goldBefore, f.Info.gold);
+
+        f.Game.RunFor(1.6);
+        Assert.Equal(goldBefore + f.Info.scoreGold, f.Info.gold);
+        Assert.True(f.Info.scoreGold > 0);
+        Assert.True(f.View.InGameState());
+        Assert.Contains("AlertMgr.ShowTip(Remember to turn on the scroll upgrade feature, 1)", Seam.Calls);
+        Assert.Equal(2, Seam.Count("GameView.ReadyGo"));
+        Assert.Equal(3, f.Info.continueNum);
+    }
+
+    [Fact]
+    public void A_player_who_leaves_before_the_choice_finds_the_full_board_again_and_it_ends_then()
+    {
+        using var f = FullGame(1, 700);
+        f.Game.RunFor(1.2);
+        f.Game.Stage.Input.Key(UIKey.Escape);
+        f.Game.RunFor(1.0);
+        Assert.False(f.View.InGameState());
+        Assert.Equal(0, Seam.Count("AlertMgr.ShowResultPanel"));
+        Assert.Equal(1, f.Game.Prefs.GetInt(GridProp.NumKey(0, 1), -1));
+
+        f.Game.Click(f.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn"));
+        f.Game.RunFor(4);
+        Assert.Equal(1, Seam.Count("AlertMgr.ShowResultPanel"));
+        Assert.Equal(0, f.Game.Prefs.GetInt(GridProp.NumKey(0, 1), -1));
+        Assert.True(f.View.InGameState());
+    }
+
+    [Fact]
+    public void Gold_of_a_game_settled_just_before_the_player_left_is_paid_without_starting_a_game()
+    {
+        using var f = FullGame(2, 3000);
+        int goldBefore = f.Info.gold;
+        f.Game.RunFor(1.7);
+        Assert.Equal(1, Seam.Count("AlertMgr.ShowResultPanel"));
+        int starts = Seam.Count("GameView.ReadyGo");
+        f.Game.Stage.Input.Key(UIKey.Escape);
+        f.Game.RunFor(2);
+        Assert.False(f.View.InGameState());
+        Assert.Equal(goldBefore + f.Info.scoreGold, f.Info.gold);
+        Assert.Equal(starts, Seam.Count("GameView.ReadyGo"));
+    }
+}
