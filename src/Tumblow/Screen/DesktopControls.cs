@@ -25,9 +25,19 @@ public static class DesktopControls
                 TurnPair();
                 break;
             case UIKey.Escape:
-                if (ScreenUp && NoDialog && GameView.inst.InGameState() && !GameView.inst.draging) GameView.inst.BackToMain();
+                LeaveGame();
                 break;
         }
+    }
+
+    /// <summary>Escape: back to the main menu, unless the piece is held or on its way into the board. A piece
+    /// lying away from its tray goes home first.</summary>
+    private static void LeaveGame()
+    {
+        var view = GameView.inst;
+        if (!ScreenUp || !NoDialog || !view.InGameState() || !view.PieceAtRest) return;
+        if (view.draging) view.ResetSelectGrid();
+        view.BackToMain();
     }
 
     /// <summary>The right button or a key turns the pair, as a tap on it does.</summary>

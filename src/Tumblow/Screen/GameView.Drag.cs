@@ -12,6 +12,13 @@ public sealed partial class GameView
     public Vector2 OriginSelectPos, OriginSelectScale;
     public Vector2 StartDragScale = new(1.05f, 1.05f);
     public bool draging;
+
+    /// <summary>The dropped piece is on its short way into its cells; it is placed when it arrives.</summary>
+    public bool snapping;
+
+    /// <summary>Whether the piece can be left where it is: not held by the pointer, not on its way into the
+    /// board. (A piece let go while the board was busy lies where it was let go until it is dragged again.)</summary>
+    public bool PieceAtRest => !selectGrids.Dragging && !snapping;
     public float nowAngle_1 = 180, nowAngle_2;
     public float toAngle_1, toAngle_2;
     public float speed = 4.5f;
@@ -133,8 +140,10 @@ public sealed partial class GameView
             var cell = groundList[t].XY + new Vector2(panelX, panelY) - ShapeOffset(shape);
             bool number = InfoInst.GameMode == 4;
             int placedShape = shape;
+            snapping = true;
             selectGrids.TweenMove(cell, number ? 0.3f : 0.1f).OnComplete(() =>
             {
+                snapping = false;
                 if (number) PlaceNumber(t);
                 else Place(t, placedShape);
             });

@@ -248,6 +248,37 @@ public sealed class DragTests
         Assert.Equal(3, f.Num(13));
     }
 
+    [Theory]
+    [InlineData("held", false)]
+    [InlineData("snapping", false)]
+    [InlineData("lying after a busy release", true)]
+    public void Escape_leaves_unless_the_piece_is_held_or_on_its_way_in(string piece, bool leaves)
+    {
+        using var f = new ScreenFixture(1);
+        f.Board(Empty()).Piece(2, 3);
+        var (from, to) = f.Game.PieceDragOnto(12);
+        f.Game.Drag(from, to, release: false);
+        if (piece != "held")
+        {
+            if (piece != "snapping") f.View.booming = true;
+            f.Game.Release(to);
+            if (piece != "snapping") f.Game.RunFor(0.3);
+            f.View.booming = false;
+        }
+
+        f.Game.Stage.Input.Key(Tumblow.Platform.UI.UIKey.Escape);
+        f.Game.RunFor(0.5);
+
+        Assert.Equal(!leaves, f.View.InGameState());
+        if (leaves)
+        {
+            Assert.False(f.View.draging);
+            Assert.Equal(f.PieceHome, f.View.selectGrids.XY);
+            Assert.Equal(0, f.Num(12));
+        }
+        if (piece == "snapping") Assert.Equal(2, f.Num(12));
+    }
+
     [Fact]
     public void Hovering_the_same_pair_again_redraws_nothing()
     {
