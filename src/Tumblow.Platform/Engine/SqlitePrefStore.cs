@@ -207,6 +207,11 @@ public sealed class SqlitePrefStore : IPrefStore
         _db = null;
     }
 
+    /// <summary>Runs a statement on the store's own connection, the only one the file admits while the store is
+    /// open: tests use it to make the file refuse writes, as a full disk or a damaged table would.</summary>
+    internal void ExecuteOnFile(string sql) =>
+        Exec(_db ?? throw new ObjectDisposedException(nameof(SqlitePrefStore)), sql);
+
     private static object ToColumn(PrefValue v)
     {
         if (!v.IsFloat) return v.Int;
