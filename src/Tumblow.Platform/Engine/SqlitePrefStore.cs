@@ -23,11 +23,13 @@ namespace Tumblow.Platform.Engine;
 /// the same folder finds the file locked and does not start (<see cref="PrefStoreInUseException"/>); the file
 /// is left alone. Once the store is closed, or its process killed, the file is an ordinary SQLite database
 /// again that any tool can open.</para>
-/// <para>Being the only connection, the store also checkpoints the WAL back into the database itself: SQLite's
-/// automatic checkpoint (<c>wal_autocheckpoint</c>) runs a passive checkpoint at the end of the commit that
-/// takes the WAL past <see cref="CheckpointPages"/> pages. That commit, and the next one (which starts the WAL
-/// over and syncs its header), pay for the copy and its syncs, about once in a thousand steps that write; the
-/// WAL file never grows past that size.</para>
+/// <para>Being the only connection, the store also checkpoints the WAL back into the database itself, on its
+/// connection, on the game's thread. A checkpoint syncs the WAL and the database (milliseconds, more on a busy disk), so
+/// it is done where the player does not see it: the host calls <see cref="Commit"/> at the end of every frame
+/// step, and a call with nothing to write that comes <see cref="QuietTime"/> after the last write (the board at
+/// rest, the player thinking) checkpoints the steps written since the last one. When no such moment comes,
+/// SQLite's automatic checkpoint (<c>wal_autocheckpoint</c>) is the ceiling: the commit that takes the WAL past
+/// <see cref="CheckpointPages"/> pages checkpoints it, and the WAL file never grows past that size.</para>
 /// </remarks>
 public sealed class SqlitePrefStore : IPrefStore
 {
@@ -36,6 +38,9 @@ public sealed class SqlitePrefStore : IPrefStore
     /// <summary>WAL pages after which a commit checkpoints them into the database (4 MB of 4 KB pages).
     /// A frame step that writes touches one or two pages.</summary>
     internal const int CheckpointPages = 1000;
+
+    /// <summary>How long after the last write a step without writes checkpoints the WAL.</summary>
+    internal static readonly TimeSpan QuietTime = TimeSpan.FromSeconds(1.5);
 
     private const string NaNText = "NaN";
 
@@ -54,6 +59,11 @@ public sealed class SqlitePrefStore : IPrefStore
     private SqliteCommand _delete = null!;
     private SqliteParameter _deleteKey = null!;
     private bool _failing;
+
+    // steps committed since the last checkpoint on a quiet step, and when the last of them was
+    private int _commitsSinceCheckpoint;
+    private long _lastWriteTicks;
+    private bool _checkpointFailing;
 
     /// <summary>Opens (or creates) <c>prefs.db</c> in <paramref name="folder"/>. A file that is not a database,
     /// is damaged or cannot be read is renamed aside, kept, and a fresh store starts.</summary>
@@ -138,7 +148,11 @@ public sealed class SqlitePrefStore : IPrefStore
     /// logged per run of failures rather than one per frame.</remarks>
     public void Commit()
     {
-        if (_pending.Count == 0) return;
+        if (_pending.Count == 0)
+        {
+            CheckpointIfQuiet();
+            return;
+        }
         var db = _db ?? throw new ObjectDisposedException(nameof(SqlitePrefStore));
         try
         {
@@ -171,6 +185,8 @@ public sealed class SqlitePrefStore : IPrefStore
                 tx.Commit();
             }
             _pending.Clear();
+            _commitsSinceCheckpoint++;
+            _lastWriteTicks = Environment.TickCount64;
             if (_failing)
             {
                 _failing = false;
@@ -206,6 +222,31 @@ public sealed class SqlitePrefStore : IPrefStore
         _db.Dispose();
         _db = null;
     }
+
+    /// <summary>Checkpoints the WAL when steps were written since the last checkpoint and none for
+    /// <see cref="QuietTime"/>.</summary>
+    private void CheckpointIfQuiet()
+    {
+        if (_commitsSinceCheckpoint == 0 || _db == null) return;
+        if (Environment.TickCount64 - _lastWriteTicks < (long)QuietTime.TotalMilliseconds) return;
+        try
+        {
+            Exec(_db, "PRAGMA wal_checkpoint(PASSIVE)");
+            _commitsSinceCheckpoint = 0;
+            _checkpointFailing = false;
+            CheckpointCount++;
+        }
+        catch (SqliteException e)
+        {
+            // the commits are safe in the WAL; a later quiet step tries again
+            if (!_checkpointFailing) _log.Warning($"checkpoint of {FilePath} failed: {e.Message}");
+            _checkpointFailing = true;
+            _lastWriteTicks = Environment.TickCount64;
+        }
+    }
+
+    /// <summary>Checkpoints run on quiet steps so far.</summary>
+    internal int CheckpointCount { get; private set; }
 
     /// <summary>Runs a statement on the store's own connection, the only one the file admits while the store is
     /// open: tests use it to make the file refuse writes, as a full disk or a damaged table would.</summary>

@@ -336,4 +336,29 @@ public class SqlitePrefStoreTests : IDisposable
         // and with it, the last step
         Assert.Equal((long)frames, DiskRows.ReadAsLeft(_dir.Db)["frame"].Value);
     }
+
+    [Fact]
+    public void A_step_without_writes_after_a_quiet_spell_checkpoints_what_was_written()
+    {
+        using var store = Open();
+        for (int frame = 1; frame <= 20; frame++)
+        {
+            store.SetInt("frame", frame);
+            store.Commit();
+            store.Commit(); // the steps between two writes: not quiet yet
+        }
+        Assert.Equal(0, store.CheckpointCount);
+
+        Thread.Sleep(SqlitePrefStore.QuietTime + TimeSpan.FromMilliseconds(200));
+        store.Commit();
+        Assert.Equal(1, store.CheckpointCount);
+        store.Commit();
+        Assert.Equal(1, store.CheckpointCount); // nothing new to fold in
+
+        // the database file alone, without its WAL, holds the last step
+        using var copy = new TempFolder();
+        File.Copy(_dir.Db, copy.Db);
+        Assert.Equal(20L, DiskRows.Read(copy.Db)["frame"].Value);
+        Assert.Equal(0, _log.WarningCount);
+    }
 }
