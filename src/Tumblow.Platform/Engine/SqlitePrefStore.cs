@@ -6,7 +6,7 @@ namespace Tumblow.Platform.Engine;
 /// <summary>The player's preference store: one SQLite file, <c>prefs.db</c>, one row per key.</summary>
 /// <remarks>
 /// <para>Every row is read into memory when the store opens; reads are served from that copy and every write
-/// reaches it at once. The file only changes in <see cref="Commit"/>, which the host calls at the end of each
+/// reaches it at once. A write of the value a key already holds changes nothing and is not queued. The file only changes in <see cref="Commit"/>, which the host calls at the end of each
 /// frame step: the writes of the step go to the file in one transaction, so a crash or a kill keeps a step's
 /// writes whole or not at all. A slide writes the target cell, then empties the source; committed one key at a
 /// time, a kill between the two would leave a die doubled.</para>
@@ -138,9 +138,17 @@ public sealed class SqlitePrefStore : IPrefStore
     private void Set(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // the value held already (a redraw of cells that did not change) is in the file or queued for it
+        if (_values.TryGetValue(key, out var held) && SameValue(held, value)) return;
         _values[key] = value;
         _pending[key] = value;
     }
+
+    /// <summary>Same type and same bits: 0 and -0 differ, as they would on disk.</summary>
+    private static bool SameValue(PrefValue a, PrefValue b) =>
+        a.IsFloat == b.IsFloat && (a.IsFloat
+            ? BitConverter.SingleToInt32Bits(a.Float) == BitConverter.SingleToInt32Bits(b.Float)
+            : a.Int == b.Int);
 
     /// <summary>Writes every change since the last commit in one transaction.</summary>
     /// <remarks>When the file refuses the writes (a full disk, a removed folder) the transaction is rolled back,

@@ -361,4 +361,53 @@ public class SqlitePrefStoreTests : IDisposable
         Assert.Equal(20L, DiskRows.Read(copy.Db)["frame"].Value);
         Assert.Equal(0, _log.WarningCount);
     }
+
+    // the value held, then the one written again: whether it is a change for the file
+    public static TheoryData<object, object, bool> Rewrites => new()
+    {
+        { 7, 7, false },
+        { 7, 8, true },
+        { 4, 4f, true },
+        { 4f, 4, true },
+        { 37.5f, 37.5f, false },
+        { 0f, -0f, true },
+        { float.NaN, float.NaN, false },
+        { float.PositiveInfinity, float.NegativeInfinity, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rewrites))]
+    public void Writing_the_value_a_key_holds_queues_nothing_and_leaves_the_file_alone(object held, object written, bool change)
+    {
+        using (var store = Open())
+        {
+            Write(store, "MagicProcess_1", held);
+            store.Commit();
+            long wal = new FileInfo(_dir.Db + "-wal").Length;
+
+            Write(store, "MagicProcess_1", written);
+            Assert.Equal(change ? 1 : 0, store.PendingCount);
+            AssertHolds(store, "MagicProcess_1", written);
+            store.Commit();
+            Assert.Equal(change, new FileInfo(_dir.Db + "-wal").Length != wal);
+        }
+        using (var store = Open()) AssertHolds(store, "MagicProcess_1", written);
+    }
+
+    [Fact]
+    public void A_value_written_again_after_a_failed_commit_still_reaches_the_file()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("TotalGold", 1);
+            store.Commit();
+            store.ExecuteOnFile("DROP TABLE prefs");
+            store.SetInt("TotalGold", 2);
+            store.Commit(); // refused: 2 stays queued
+            store.SetInt("TotalGold", 2);
+            store.ExecuteOnFile("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
+            store.Commit();
+        }
+        Assert.Equal(2L, DiskRows.Read(_dir.Db)["TotalGold"].Value);
+    }
 }
