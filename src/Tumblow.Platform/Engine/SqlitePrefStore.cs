@@ -6,10 +6,11 @@ namespace Tumblow.Platform.Engine;
 /// <summary>The player's preference store: one SQLite file, <c>prefs.db</c>, one row per key.</summary>
 /// <remarks>
 /// <para>Every row is read into memory when the store opens; reads are served from that copy and every write
-/// reaches it at once. A write of the value a key already holds changes nothing and is not queued. The file only changes in <see cref="Commit"/>, which the host calls at the end of each
-/// frame step: the writes of the step go to the file in one transaction, so a crash or a kill keeps a step's
-/// writes whole or not at all. A slide writes the target cell, then empties the source; committed one key at a
-/// time, a kill between the two would leave a die doubled.</para>
+/// reaches it at once; a write of the value a key already holds changes nothing and is not queued. The file
+/// only changes in <see cref="Commit"/>, which the host calls at the end of each frame step: the writes of the
+/// step go to the file in one transaction, so a crash or a kill keeps a step's writes whole or not at all. A
+/// slide writes the target cell, then empties the source; committed one key at a time, a kill between the two
+/// would leave a die doubled.</para>
 /// <para>The journal is a WAL with <c>synchronous=NORMAL</c>: a commit is an append to the WAL handed to the
 /// operating system, which keeps it when the process is killed or crashes. After a power cut the last steps
 /// since the latest checkpoint may be missing (never half of a step: the WAL's checksums make recovery stop at
@@ -20,12 +21,12 @@ namespace Tumblow.Platform.Engine;
 /// <c>locking_mode=EXCLUSIVE</c>, takes the file lock once when it opens and keeps it until it closes. The
 /// WAL's index then lives in the connection's memory (no <c>-shm</c> file, no locks on it), so a commit is two
 /// writes to the WAL and nothing else: no lock taken or dropped per step. A second copy of the game started on
-/// the same folder finds the file locked and does not start (<see cref="PrefStoreInUseException"/>); the file
-/// is left alone. Once the store is closed, or its process killed, the file is an ordinary SQLite database
-/// again that any tool can open.</para>
-/// <para>Being the only connection, the store also checkpoints the WAL back into the database itself, on its
-/// connection, on the game's thread. A checkpoint syncs the WAL and the database (milliseconds, more on a busy disk), so
-/// it is done where the player does not see it: the host calls <see cref="Commit"/> at the end of every frame
+/// the same folder waits for the lock for two seconds, then does not start
+/// (<see cref="PrefStoreInUseException"/>); the file is left alone. Once the store is closed, or its process
+/// killed, the file is an ordinary SQLite database again that any tool can open.</para>
+/// <para>Being the only connection, the store also checkpoints the WAL back into the database itself, on the
+/// game's thread. A checkpoint syncs the WAL and the database (milliseconds, more on a busy disk), so it is
+/// done where the player does not see it: the host calls <see cref="Commit"/> at the end of every frame
 /// step, and a call with nothing to write that comes <see cref="QuietTime"/> after the last write (the board at
 /// rest, the player thinking) checkpoints the steps written since the last one. When no such moment comes,
 /// SQLite's automatic checkpoint (<c>wal_autocheckpoint</c>) is the ceiling: the commit that takes the WAL past
