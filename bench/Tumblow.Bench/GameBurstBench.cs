@@ -13,7 +13,9 @@ namespace Tumblow.Bench;
 /// <summary>The preference store under the write bursts the game really makes: the frame step's writes are
 /// recorded from a bot-played classic game (entering the mode, which redraws the board; the largest step of a
 /// chain, one that charges the magic slot; the end of the game) and replayed into the store as one commit, beside the same writes as
-/// single-statement commits on a bare connection, in the same run.</summary>
+/// single-statement commits on a bare connection, in the same run. Before each replay the store is put back, outside
+/// the measurement, in the state the game's store was in before that step, so that a write of a value a key already
+/// held costs what it costs in the game.</summary>
 [Config(typeof(BurstConfig))]
 [MemoryDiagnoser]
 public class GameBurstBench
@@ -39,44 +41,52 @@ public class GameBurstBench
     /// <summary>Records the writes of every frame step.</summary>
     private sealed class RecordingStore : MemoryPrefStore
     {
-        public readonly List<List<(string Key, PrefValue? Value)>> Steps = new();
-        private List<(string, PrefValue?)> _now = new();
+        public readonly List<List<Write>> Steps = new();
+        private List<Write> _now = new();
 
         public override void SetInt(string key, int value)
         {
+            _now.Add(new Write(key, PrefValue.Of(value), Held(key)));
             base.SetInt(key, value);
-            _now.Add((key, PrefValue.Of(value)));
         }
 
         public override void SetFloat(string key, float value)
         {
+            _now.Add(new Write(key, PrefValue.Of(value), Held(key)));
             base.SetFloat(key, value);
-            _now.Add((key, PrefValue.Of(value)));
         }
 
         public override void DeleteKey(string key)
         {
+            _now.Add(new Write(key, null, Held(key)));
             base.DeleteKey(key);
-            _now.Add((key, null));
         }
 
         public override void Commit()
         {
             if (_now.Count == 0) return;
             Steps.Add(_now);
-            _now = new List<(string, PrefValue?)>();
+            _now = new List<Write>();
         }
+
+        private PrefValue? Held(string key) => Values.TryGetValue(key, out var v) ? v : null;
     }
+
+    /// <summary>One write of a step: the value written (null for a delete) and the one the key held before.</summary>
+    private readonly record struct Write(string Key, PrefValue? Value, PrefValue? Before);
 
     [Params("mode entry", "chain step", "game end")]
     public string Burst { get; set; } = "";
 
-    private List<(string Key, PrefValue? Value)> _writes = new();
+    private List<Write> _writes = new();
+
+    // each key of the step and what it held before the step's first write of it
+    private List<Write> _before = new();
     private string _root = "";
     private SqlitePrefStore _store = null!;
     private RawSqliteBaseline _raw = null!;
 
-    private static List<(string Key, PrefValue? Value)> Record(string burst)
+    private static List<Write> Record(string burst)
     {
         var rec = new RecordingStore();
         var game = new GameBootHarness(prefs: rec, seed: 11);
@@ -110,7 +120,9 @@ public class GameBurstBench
     public void Setup()
     {
         _writes = Record(Burst);
-        Console.WriteLine($"// {Burst}: {_writes.Count} writes in one frame step");
+        _before = _writes.DistinctBy(w => w.Key).ToList();
+        int unchanged = _writes.Count(w => w.Value is { } v && w.Before == v);
+        Console.WriteLine($"// {Burst}: {_writes.Count} writes in one frame step, {unchanged} of them the value the key held");
         _root = Path.Combine(Path.GetTempPath(), "tumblow-burst-" + Guid.NewGuid().ToString("N"));
         _store = new SqlitePrefStore(Path.Combine(_root, "store"), new EngineLog { ToStandardError = false });
         _raw = new RawSqliteBaseline(Path.Combine(_root, "raw"));
@@ -124,25 +136,35 @@ public class GameBurstBench
         Directory.Delete(_root, recursive: true);
     }
 
+    /// <summary>Puts the store back in the state before the step.</summary>
+    [IterationSetup(Target = nameof(StoreBurst))]
+    public void RestoreBefore()
+    {
+        foreach (var w in _before) Apply(w.Key, w.Before);
+        _store.Commit();
+    }
+
     [Benchmark(Description = "store: the step's writes + one Commit")]
     public void StoreBurst()
     {
-        foreach (var (key, value) in _writes)
-        {
-            if (value is not { } v) _store.DeleteKey(key);
-            else if (v.IsFloat) _store.SetFloat(key, v.Float);
-            else _store.SetInt(key, v.Int);
-        }
+        foreach (var w in _writes) Apply(w.Key, w.Value);
         _store.Commit();
+    }
+
+    private void Apply(string key, PrefValue? value)
+    {
+        if (value is not { } v) _store.DeleteKey(key);
+        else if (v.IsFloat) _store.SetFloat(key, v.Float);
+        else _store.SetInt(key, v.Int);
     }
 
     [Benchmark(Baseline = true, Description = "baseline: the same writes, one commit each, bare connection")]
     public void RawBurst()
     {
-        foreach (var (key, value) in _writes)
+        foreach (var w in _writes)
         {
-            if (value is not { } v) continue;
-            _raw.Write(key, v.IsFloat ? v.Float : v.Int);
+            if (w.Value is not { } v) continue;
+            _raw.Write(w.Key, v.IsFloat ? v.Float : v.Int);
         }
     }
 }

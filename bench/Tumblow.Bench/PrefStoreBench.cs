@@ -13,8 +13,8 @@ namespace Tumblow.Bench;
 /// <summary>What saving costs a frame step: one write, and a redraw of the board's 50 keys, committed as one
 /// transaction by the store, beside the same 50 writes as 50 single-statement commits on a bare connection.</summary>
 /// <remarks>Each iteration is one operation (one invocation, no unrolling), so the percentiles are those of
-/// single frame steps, spikes included (no outlier is removed); the store's background checkpoint thread runs
-/// meanwhile.
+/// single frame steps, spikes included (no outlier is removed). Every iteration writes, so the store's
+/// checkpoints are those of its 1000-page ceiling, inside the commit that reaches it.
 /// dotnet run -c Release --project bench/Tumblow.Bench -- --filter '*PrefStoreBench*'</remarks>
 [Config(typeof(PerOperationConfig))]
 [MemoryDiagnoser]

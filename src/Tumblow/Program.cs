@@ -25,7 +25,15 @@ public static class Program
             Console.Write(GameOptions.Usage);
             return 0;
         }
-        return options.PrintBoard is int mode ? PrintBoard(options, mode) : RunWindow(options);
+        try
+        {
+            return options.PrintBoard is int mode ? PrintBoard(options, mode) : RunWindow(options);
+        }
+        catch (PrefStoreInUseException e)
+        {
+            Console.Error.WriteLine($"Tumblow: {e.Message}. Close the game that is running, or give this one another --data-dir.");
+            return 1;
+        }
     }
 
     /// <summary>Prints the saved board of a mode as five rows ("." for an empty cell).</summary>

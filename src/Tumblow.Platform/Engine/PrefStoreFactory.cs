@@ -25,11 +25,19 @@ public static class PrefStoreFactory
     /// <summary><c>prefs.db</c> in <paramref name="folder"/>. When no file can be kept there at all (the folder
     /// cannot be created or written), the game still starts, on a store in memory, with an error logged: the
     /// player loses this run's progress instead of the game refusing to start.</summary>
+    /// <exception cref="PrefStoreInUseException">The file is held by another copy of the game. This copy must
+    /// not start: on a store in memory it would show the player an empty board in place of their save, and
+    /// throw away whatever they played in it.</exception>
     public static IPrefStore OpenInFolder(string folder, EngineLog? log = null)
     {
         try
         {
             return SqlitePrefStore.OpenInFolder(folder, log);
+        }
+        catch (PrefStoreInUseException e)
+        {
+            (log ?? Engine.Log).Error($"{e.Message}; this copy does not start, the one already running keeps the save");
+            throw;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException
                                       or Microsoft.Data.Sqlite.SqliteException)

@@ -6,26 +6,42 @@ namespace Tumblow.Platform.Engine;
 /// <summary>The player's preference store: one SQLite file, <c>prefs.db</c>, one row per key.</summary>
 /// <remarks>
 /// <para>Every row is read into memory when the store opens; reads are served from that copy and every write
-/// reaches it at once. The file only changes in <see cref="Commit"/>, which the host calls at the end of each
-/// frame step: the writes of the step go to the file in one transaction, so a crash or a kill keeps a step's
-/// writes whole or not at all. A slide writes the target cell, then empties the source; committed one key at a
-/// time, a kill between the two would leave a die doubled.</para>
+/// reaches it at once; a write of the value a key already holds changes nothing and is not queued. The file
+/// only changes in <see cref="Commit"/>, which the host calls at the end of each frame step: the writes of the
+/// step go to the file in one transaction, so a crash or a kill keeps a step's writes whole or not at all. A
+/// slide writes the target cell, then empties the source; committed one key at a time, a kill between the two
+/// would leave a die doubled.</para>
 /// <para>The journal is a WAL with <c>synchronous=NORMAL</c>: a commit is an append to the WAL handed to the
 /// operating system, which keeps it when the process is killed or crashes. After a power cut the last steps
 /// since the latest checkpoint may be missing (never half of a step: the WAL's checksums make recovery stop at
 /// the last whole transaction). <c>synchronous=FULL</c> would add an fsync to every frame step, milliseconds
 /// on a slow disk, for a game whose save is a few dozen small numbers; the constructor's
 /// <c>syncEveryCommit</c> asks for it anyway.</para>
-/// <para>The writing connection never checkpoints by itself (<c>wal_autocheckpoint=0</c>); a background thread
-/// with its own connection runs a passive checkpoint shortly after commits, so no frame pays for copying the
-/// WAL back into the database. A passive checkpoint takes no lock that a writer waits for.</para>
+/// <para>The store is the file's only user while it is open: its connection runs in
+/// <c>locking_mode=EXCLUSIVE</c>, takes the file lock once when it opens and keeps it until it closes. The
+/// WAL's index then lives in the connection's memory (no <c>-shm</c> file, no locks on it), so a commit is two
+/// writes to the WAL and nothing else: no lock taken or dropped per step. A second copy of the game started on
+/// the same folder waits for the lock for two seconds, then does not start
+/// (<see cref="PrefStoreInUseException"/>); the file is left alone. Once the store is closed, or its process
+/// killed, the file is an ordinary SQLite database again that any tool can open.</para>
+/// <para>Being the only connection, the store also checkpoints the WAL back into the database itself, on the
+/// game's thread. A checkpoint syncs the WAL and the database (milliseconds, more on a busy disk), so it is
+/// done where the player does not see it: the host calls <see cref="Commit"/> at the end of every frame
+/// step, and a call with nothing to write that comes <see cref="QuietTime"/> after the last write (the board at
+/// rest, the player thinking) checkpoints the steps written since the last one. When no such moment comes,
+/// SQLite's automatic checkpoint (<c>wal_autocheckpoint</c>) is the ceiling: the commit that takes the WAL past
+/// <see cref="CheckpointPages"/> pages checkpoints it, and the WAL file never grows past that size.</para>
 /// </remarks>
 public sealed class SqlitePrefStore : IPrefStore
 {
     public const string FileName = "prefs.db";
 
-    /// <summary>How long after a commit the background checkpoint runs; later commits ride along.</summary>
-    internal static readonly TimeSpan CheckpointDelay = TimeSpan.FromMilliseconds(200);
+    /// <summary>WAL pages after which a commit checkpoints them into the database (4 MB of 4 KB pages).
+    /// A frame step that writes touches one or two pages.</summary>
+    internal const int CheckpointPages = 1000;
+
+    /// <summary>How long after the last write a step without writes checkpoints the WAL.</summary>
+    internal static readonly TimeSpan QuietTime = TimeSpan.FromSeconds(1.5);
 
     private const string NaNText = "NaN";
 
@@ -45,15 +61,14 @@ public sealed class SqlitePrefStore : IPrefStore
     private SqliteParameter _deleteKey = null!;
     private bool _failing;
 
-    private readonly Thread _checkpointThread;
-    private readonly object _checkpointGate = new();
-    private bool _commitsSinceCheckpoint;
-    private bool _stopping;
-    private int _checkpointCount;
-    private string? _checkpointError; // set by the checkpoint thread, logged by the main thread
+    // steps committed since the last checkpoint on a quiet step, and when the last of them was
+    private int _commitsSinceCheckpoint;
+    private long _lastWriteTicks;
+    private bool _checkpointFailing;
 
     /// <summary>Opens (or creates) <c>prefs.db</c> in <paramref name="folder"/>. A file that is not a database,
     /// is damaged or cannot be read is renamed aside, kept, and a fresh store starts.</summary>
+    /// <exception cref="PrefStoreInUseException">Another copy of the game (or another program) holds the file.</exception>
     /// <param name="syncEveryCommit">fsync the WAL at every commit (<c>synchronous=FULL</c>), so that a
     /// committed step also survives a power cut.</param>
     public SqlitePrefStore(string folder, EngineLog? log = null, bool syncEveryCommit = false)
@@ -73,6 +88,8 @@ public sealed class SqlitePrefStore : IPrefStore
             DefaultTimeout = 2,
         }.ToString();
 
+        // a file held by another program is not damaged: it stays where it is, untouched
+
         if (!TryOpen(out string? why))
         {
             string aside = MoveAside();
@@ -81,13 +98,6 @@ public sealed class SqlitePrefStore : IPrefStore
             if (!TryOpen(out why))
                 throw new IOException($"cannot create a preference store in {Folder}: {why}");
         }
-
-        _checkpointThread = new Thread(CheckpointLoop)
-        {
-            IsBackground = true,
-            Name = "prefs checkpoint",
-        };
-        _checkpointThread.Start();
     }
 
     /// <summary>Opens the store of <paramref name="folder"/>, creating the folder when needed.</summary>
@@ -103,9 +113,6 @@ public sealed class SqlitePrefStore : IPrefStore
 
     /// <summary>Writes waiting for the next <see cref="Commit"/>.</summary>
     public int PendingCount => _pending.Count;
-
-    /// <summary>Background checkpoints run so far.</summary>
-    internal int CheckpointCount => Volatile.Read(ref _checkpointCount);
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && !v.IsFloat ? v.Int : defaultValue;
@@ -132,9 +139,17 @@ public sealed class SqlitePrefStore : IPrefStore
     private void Set(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // the value held already (a redraw of cells that did not change) is in the file or queued for it
+        if (_values.TryGetValue(key, out var held) && SameValue(held, value)) return;
         _values[key] = value;
         _pending[key] = value;
     }
+
+    /// <summary>Same type and same bits: 0 and -0 differ, as they would on disk.</summary>
+    private static bool SameValue(PrefValue a, PrefValue b) =>
+        a.IsFloat == b.IsFloat && (a.IsFloat
+            ? BitConverter.SingleToInt32Bits(a.Float) == BitConverter.SingleToInt32Bits(b.Float)
+            : a.Int == b.Int);
 
     /// <summary>Writes every change since the last commit in one transaction.</summary>
     /// <remarks>When the file refuses the writes (a full disk, a removed folder) the transaction is rolled back,
@@ -142,9 +157,11 @@ public sealed class SqlitePrefStore : IPrefStore
     /// logged per run of failures rather than one per frame.</remarks>
     public void Commit()
     {
-        if (Volatile.Read(ref _checkpointError) != null)
-            _log.Warning($"checkpoint of {FilePath} failed: {Interlocked.Exchange(ref _checkpointError, null)}");
-        if (_pending.Count == 0) return;
+        if (_pending.Count == 0)
+        {
+            CheckpointIfQuiet();
+            return;
+        }
         var db = _db ?? throw new ObjectDisposedException(nameof(SqlitePrefStore));
         try
         {
@@ -177,18 +194,12 @@ public sealed class SqlitePrefStore : IPrefStore
                 tx.Commit();
             }
             _pending.Clear();
+            _commitsSinceCheckpoint++;
+            _lastWriteTicks = Environment.TickCount64;
             if (_failing)
             {
                 _failing = false;
                 _log.Info($"the preference file {FilePath} takes writes again");
-            }
-            lock (_checkpointGate)
-            {
-                if (!_commitsSinceCheckpoint)
-                {
-                    _commitsSinceCheckpoint = true;
-                    Monitor.Pulse(_checkpointGate);
-                }
             }
         }
         catch (SqliteException e)
@@ -207,25 +218,49 @@ public sealed class SqlitePrefStore : IPrefStore
         }
     }
 
-    /// <summary>Commits what is queued, stops the checkpoint thread and closes the file.</summary>
+    /// <summary>Commits what is queued and closes the file, which lets go of its lock.</summary>
     public void Dispose()
     {
         if (_db == null) return;
-        lock (_checkpointGate)
-        {
-            _stopping = true;
-            Monitor.Pulse(_checkpointGate);
-        }
-        _checkpointThread.Join();
         Commit();
         if (_pending.Count > 0)
             _log.Error($"{_pending.Count} preference(s) could not be saved to {FilePath} before closing");
         foreach (var upsert in _upserts) upsert.Command.Dispose();
         _delete.Dispose();
-        // the last connection to close checkpoints the WAL into the database and removes it
+        // closing checkpoints the WAL into the database and removes it
         _db.Dispose();
         _db = null;
     }
+
+    /// <summary>Checkpoints the WAL when steps were written since the last checkpoint and none for
+    /// <see cref="QuietTime"/>.</summary>
+    private void CheckpointIfQuiet()
+    {
+        if (_commitsSinceCheckpoint == 0 || _db == null) return;
+        if (Environment.TickCount64 - _lastWriteTicks < (long)QuietTime.TotalMilliseconds) return;
+        try
+        {
+            Exec(_db, "PRAGMA wal_checkpoint(PASSIVE)");
+            _commitsSinceCheckpoint = 0;
+            _checkpointFailing = false;
+            CheckpointCount++;
+        }
+        catch (SqliteException e)
+        {
+            // the commits are safe in the WAL; a later quiet step tries again
+            if (!_checkpointFailing) _log.Warning($"checkpoint of {FilePath} failed: {e.Message}");
+            _checkpointFailing = true;
+            _lastWriteTicks = Environment.TickCount64;
+        }
+    }
+
+    /// <summary>Checkpoints run on quiet steps so far.</summary>
+    internal int CheckpointCount { get; private set; }
+
+    /// <summary>Runs a statement on the store's own connection, the only one the file admits while the store is
+    /// open: tests use it to make the file refuse writes, as a full disk or a damaged table would.</summary>
+    internal void ExecuteOnFile(string sql) =>
+        Exec(_db ?? throw new ObjectDisposedException(nameof(SqlitePrefStore)), sql);
 
     private static object ToColumn(PrefValue v)
     {
@@ -247,9 +282,12 @@ public sealed class SqlitePrefStore : IPrefStore
             }
             db = new SqliteConnection(_connectionString);
             db.Open();
+            // before the first read of the file: the lock taken then is kept, and the WAL's index is kept in
+            // memory instead of a shared -shm file
+            Exec(db, "PRAGMA locking_mode=EXCLUSIVE");
             Exec(db, "PRAGMA journal_mode=WAL");
             Exec(db, $"PRAGMA synchronous={Synchronous}");
-            Exec(db, "PRAGMA wal_autocheckpoint=0");
+            Exec(db, $"PRAGMA wal_autocheckpoint={CheckpointPages}");
             using (var check = db.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check";
@@ -275,7 +313,8 @@ public sealed class SqlitePrefStore : IPrefStore
         {
             db?.Dispose();
             _values.Clear();
-            // a locked, unreachable or full file is not a damaged one: it stays where it is
+            if (IsLocked(e)) throw new PrefStoreInUseException(FilePath, e);
+            // an unreachable or full file is not a damaged one either: it stays where it is
             if (!IsDamage(e)) throw;
             why = e.Message;
             return false;
@@ -292,6 +331,9 @@ public sealed class SqlitePrefStore : IPrefStore
         26 => true, // SQLITE_NOTADB
         _ => false,
     };
+
+    /// <summary>SQLITE_BUSY or SQLITE_LOCKED: another connection holds the file.</summary>
+    private static bool IsLocked(SqliteException e) => (e.SqliteErrorCode & 0xff) is 5 or 6;
 
     /// <summary>Null when the file starts like an SQLite database; otherwise why it is not one.</summary>
     /// <remarks>SQLite itself takes an empty file for an empty database; a store that was ever opened has
@@ -377,41 +419,6 @@ public sealed class SqlitePrefStore : IPrefStore
         }
     }
 
-    private void CheckpointLoop()
-    {
-        using var db = new SqliteConnection(_connectionString);
-        bool opened = false;
-        while (true)
-        {
-            lock (_checkpointGate)
-            {
-                while (!_commitsSinceCheckpoint && !_stopping) Monitor.Wait(_checkpointGate);
-                if (_stopping) return;
-                // let the commits of the next few frames gather before copying them back
-                Monitor.Wait(_checkpointGate, CheckpointDelay);
-                if (_stopping) return;
-                _commitsSinceCheckpoint = false;
-            }
-            try
-            {
-                if (!opened)
-                {
-                    db.Open();
-                    Exec(db, $"PRAGMA synchronous={Synchronous}");
-                    Exec(db, "PRAGMA wal_autocheckpoint=0");
-                    opened = true;
-                }
-                Exec(db, "PRAGMA wal_checkpoint(PASSIVE)");
-                Interlocked.Increment(ref _checkpointCount);
-            }
-            catch (SqliteException e)
-            {
-                // the next commit tries again; the WAL only grows meanwhile
-                Volatile.Write(ref _checkpointError, e.Message);
-            }
-        }
-    }
-
     /// <summary>One prepared <c>INSERT ... ON CONFLICT DO UPDATE</c> of a fixed number of rows.</summary>
     /// <remarks>The text names only numbered placeholders; keys and values always travel as parameters.</remarks>
     private sealed class UpsertStatement
@@ -457,4 +464,17 @@ public sealed class SqlitePrefStore : IPrefStore
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
+}
+
+/// <summary>The preference file is held by another connection: most likely another copy of the game playing on
+/// the same data folder. The file is not touched.</summary>
+public sealed class PrefStoreInUseException : IOException
+{
+    public PrefStoreInUseException(string filePath, Exception inner)
+        : base($"the preference file {filePath} is in use by another copy of the game (or another program)", inner)
+    {
+        FilePath = filePath;
+    }
+
+    public string FilePath { get; }
 }

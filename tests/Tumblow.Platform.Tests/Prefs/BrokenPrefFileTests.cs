@@ -102,25 +102,49 @@ public class BrokenPrefFileTests : IDisposable
         Assert.Equal(new[] { "first damaged save", "second damaged save" }, kept);
     }
 
-    [Fact]
-    public void A_file_locked_by_another_program_is_left_in_place()
+    public static TheoryData<string> Holders => new()
+    {
+        "another copy of the game",
+        "another program, in the middle of a transaction",
+    };
+
+    [Theory]
+    [MemberData(nameof(Holders))]
+    public void A_file_held_by_another_connection_is_left_alone_and_the_second_copy_does_not_start(string holder)
     {
         using (var store = new SqlitePrefStore(_dir.Path, _log)) store.SetInt("TotalGold", 77);
         byte[] before = File.ReadAllBytes(_dir.Db);
-        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.Db};Pooling=False"))
-        {
-            other.Open();
-            using var cmd = other.CreateCommand();
-            cmd.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE;";
-            cmd.ExecuteNonQuery();
+        bool game = holder == "another copy of the game";
 
-            using var store = PrefStoreFactory.OpenInFolder(_dir.Path, _log);
-            Assert.IsType<MemoryPrefStore>(store);
+        using (IDisposable first = game ? new SqlitePrefStore(_dir.Path, _log) : HoldInTransaction(_dir.Db))
+        {
+            var e = Assert.Throws<PrefStoreInUseException>(() => PrefStoreFactory.OpenInFolder(_dir.Path, _log));
+            Assert.Equal(_dir.Db, e.FilePath);
+            Assert.Equal(1, _log.ErrorCount);
+            Assert.Contains(_log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("in use by another copy of the game", StringComparison.Ordinal));
+
+            if (first is SqlitePrefStore running)
+            {
+                // the copy that was there first plays on, undisturbed
+                running.SetInt("TotalGold", 78);
+                running.Commit();
+                Assert.Equal(78L, DiskRows.ReadAsLeft(_dir.Db)["TotalGold"].Value);
+            }
         }
         Assert.Empty(_dir.BrokenFiles());
-        Assert.Equal(before, File.ReadAllBytes(_dir.Db));
-        Assert.Equal(1, _log.ErrorCount);
-        using (var store = new SqlitePrefStore(_dir.Path, _log)) Assert.Equal(77, store.GetInt("TotalGold"));
+        if (!game) Assert.Equal(before, File.ReadAllBytes(_dir.Db));
+        Assert.Equal(0, _log.WarningCount);
+        using (var store = new SqlitePrefStore(_dir.Path, _log)) Assert.Equal(game ? 78 : 77, store.GetInt("TotalGold"));
+    }
+
+    private static Microsoft.Data.Sqlite.SqliteConnection HoldInTransaction(string db)
+    {
+        var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+        other.Open();
+        using var cmd = other.CreateCommand();
+        cmd.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE;";
+        cmd.ExecuteNonQuery();
+        return other;
     }
 
     [Fact]

@@ -52,6 +52,16 @@ public static class DiskRows
         return rows;
     }
 
+    /// <summary>What the file would hold if the game were killed now, read while the store keeps it locked:
+    /// the database and its WAL are copied byte for byte to a folder of their own and read there.</summary>
+    public static Dictionary<string, (string Type, object? Value)> ReadAsLeft(string dbPath)
+    {
+        using var copy = new TempFolder();
+        File.Copy(dbPath, copy.Db);
+        if (File.Exists(dbPath + "-wal")) File.Copy(dbPath + "-wal", copy.Db + "-wal");
+        return Read(copy.Db);
+    }
+
     /// <summary>Puts a row into the file behind the store's back, as another program or a damaged save might.</summary>
     public static void Put(string dbPath, string key, object? value)
     {

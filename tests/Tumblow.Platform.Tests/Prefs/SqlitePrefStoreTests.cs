@@ -190,13 +190,13 @@ public class SqlitePrefStoreTests : IDisposable
         store.SetInt("GridNum_7_1", 0);
         Assert.Equal(3, store.GetInt("GridNum_8_1"));
         Assert.Equal(0, store.GetInt("GridNum_7_1", -1));
-        var before = DiskRows.Read(_dir.Db);
+        var before = DiskRows.ReadAsLeft(_dir.Db);
         Assert.Equal(3L, before["GridNum_7_1"].Value);
         Assert.False(before.ContainsKey("GridNum_8_1"));
         Assert.Equal(2, store.PendingCount);
 
         store.Commit();
-        var after = DiskRows.Read(_dir.Db);
+        var after = DiskRows.ReadAsLeft(_dir.Db);
         Assert.Equal(0L, after["GridNum_7_1"].Value);
         Assert.Equal(3L, after["GridNum_8_1"].Value);
         Assert.Equal(0, store.PendingCount);
@@ -208,7 +208,7 @@ public class SqlitePrefStoreTests : IDisposable
         using var store = Open();
         store.SetInt("TotalGold", 10);
         store.Commit();
-        RawSql("DROP TABLE prefs");
+        store.ExecuteOnFile("DROP TABLE prefs");
 
         for (int frame = 0; frame < 3; frame++)
         {
@@ -220,21 +220,12 @@ public class SqlitePrefStoreTests : IDisposable
         Assert.Equal(2, store.PendingCount);
         Assert.Equal(1, _log.WarningCount); // one line for the run of failures, not one per frame
 
-        RawSql("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
+        store.ExecuteOnFile("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
         store.Commit();
         Assert.Equal(0, store.PendingCount);
-        var rows = DiskRows.Read(_dir.Db);
+        var rows = DiskRows.ReadAsLeft(_dir.Db);
         Assert.Equal(22L, rows["TotalGold"].Value);
         Assert.Equal(6L, rows["GridNum_4_2"].Value);
-    }
-
-    private void RawSql(string sql)
-    {
-        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.Db};Pooling=False");
-        db.Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 
     [Fact]
@@ -249,6 +240,7 @@ public class SqlitePrefStoreTests : IDisposable
         Assert.Equal(12L, rows["Level"].Value);
         Assert.Equal(80.0, rows["MagicProcess_2"].Value);
         Assert.False(File.Exists(_dir.Db + "-wal"), "a clean close folds the WAL back into the database");
+        Assert.False(File.Exists(_dir.Db + "-shm"), "the WAL's index is kept in memory, not in a shared file");
     }
 
     [Fact]
@@ -260,11 +252,12 @@ public class SqlitePrefStoreTests : IDisposable
         try
         {
             host.Advance();
-            Assert.Equal(1L, DiskRows.Read(_dir.Db)["GridNum_0_1"].Value);
-            Assert.Equal(1L, DiskRows.Read(_dir.Db)["Score_1"].Value);
+            var first = DiskRows.ReadAsLeft(_dir.Db);
+            Assert.Equal(1L, first["GridNum_0_1"].Value);
+            Assert.Equal(1L, first["Score_1"].Value);
             writer.Next = 2;
             host.Advance();
-            Assert.Equal(2L, DiskRows.Read(_dir.Db)["Score_1"].Value);
+            Assert.Equal(2L, DiskRows.ReadAsLeft(_dir.Db)["Score_1"].Value);
         }
         finally
         {
@@ -319,26 +312,102 @@ public class SqlitePrefStoreTests : IDisposable
     }
 
     [Fact]
-    public void Checkpoints_run_in_the_background_and_fold_the_commits_into_the_database()
+    public void Commits_checkpoint_the_WAL_into_the_database_and_keep_it_from_growing()
+    {
+        const int frames = 3 * SqlitePrefStore.CheckpointPages;
+        long largestWal = 0;
+        using var store = Open();
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            store.SetInt("frame", frame);
+            store.SetInt("GridNum_3_1", frame % 7);
+            store.Commit();
+            if (frame % 100 == 0) largestWal = Math.Max(largestWal, new FileInfo(_dir.Db + "-wal").Length);
+        }
+
+        // one page written per step: the WAL restarts at the checkpoint instead of growing with every step
+        long pageFrame = 24 + 4096;
+        Assert.InRange(largestWal, 1, 32 + (SqlitePrefStore.CheckpointPages + 2) * pageFrame);
+
+        // the database file alone, without its WAL, holds a step of the last checkpoint's round
+        using var copy = new TempFolder();
+        File.Copy(_dir.Db, copy.Db);
+        Assert.InRange((long)DiskRows.Read(copy.Db)["frame"].Value!, frames - SqlitePrefStore.CheckpointPages - 2, frames);
+        // and with it, the last step
+        Assert.Equal((long)frames, DiskRows.ReadAsLeft(_dir.Db)["frame"].Value);
+    }
+
+    [Fact]
+    public void A_step_without_writes_after_a_quiet_spell_checkpoints_what_was_written()
     {
         using var store = Open();
         for (int frame = 1; frame <= 20; frame++)
         {
             store.SetInt("frame", frame);
             store.Commit();
+            store.Commit(); // the steps between two writes: not quiet yet
         }
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (store.CheckpointCount == 0 && DateTime.UtcNow < deadline) Thread.Sleep(20);
-        Assert.True(store.CheckpointCount > 0, "no checkpoint ran");
+        Assert.Equal(0, store.CheckpointCount);
 
-        // the database file alone, without its WAL, already holds the last commit
+        Thread.Sleep(SqlitePrefStore.QuietTime + TimeSpan.FromMilliseconds(200));
+        store.Commit();
+        Assert.Equal(1, store.CheckpointCount);
+        store.Commit();
+        Assert.Equal(1, store.CheckpointCount); // nothing new to fold in
+
+        // the database file alone, without its WAL, holds the last step
         using var copy = new TempFolder();
         File.Copy(_dir.Db, copy.Db);
         Assert.Equal(20L, DiskRows.Read(copy.Db)["frame"].Value);
+        Assert.Equal(0, _log.WarningCount);
+    }
 
-        store.SetInt("frame", 21);
-        store.Commit();
-        Assert.Equal(21, store.GetInt("frame"));
-        Assert.Equal(21L, DiskRows.Read(_dir.Db)["frame"].Value);
+    // the value held, then the one written again: whether it is a change for the file
+    public static TheoryData<object, object, bool> Rewrites => new()
+    {
+        { 7, 7, false },
+        { 7, 8, true },
+        { 4, 4f, true },
+        { 4f, 4, true },
+        { 37.5f, 37.5f, false },
+        { 0f, -0f, true },
+        { float.NaN, float.NaN, false },
+        { float.PositiveInfinity, float.NegativeInfinity, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rewrites))]
+    public void Writing_the_value_a_key_holds_queues_nothing_and_leaves_the_file_alone(object held, object written, bool change)
+    {
+        using (var store = Open())
+        {
+            Write(store, "MagicProcess_1", held);
+            store.Commit();
+            long wal = new FileInfo(_dir.Db + "-wal").Length;
+
+            Write(store, "MagicProcess_1", written);
+            Assert.Equal(change ? 1 : 0, store.PendingCount);
+            AssertHolds(store, "MagicProcess_1", written);
+            store.Commit();
+            Assert.Equal(change, new FileInfo(_dir.Db + "-wal").Length != wal);
+        }
+        using (var store = Open()) AssertHolds(store, "MagicProcess_1", written);
+    }
+
+    [Fact]
+    public void A_value_written_again_after_a_failed_commit_still_reaches_the_file()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("TotalGold", 1);
+            store.Commit();
+            store.ExecuteOnFile("DROP TABLE prefs");
+            store.SetInt("TotalGold", 2);
+            store.Commit(); // refused: 2 stays queued
+            store.SetInt("TotalGold", 2);
+            store.ExecuteOnFile("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
+            store.Commit();
+        }
+        Assert.Equal(2L, DiskRows.Read(_dir.Db)["TotalGold"].Value);
     }
 }
