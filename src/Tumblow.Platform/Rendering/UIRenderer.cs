@@ -29,7 +29,7 @@ public sealed class UIRenderer : IDisposable
         """;
 
     private readonly Raster _raster;
-    private readonly TextureCache _cache = new();
+    private readonly TextureCache _cache;
     private readonly Painter _painter;
     private Shader _shader;
     private int _brightLoc, _greyLoc;
@@ -44,8 +44,10 @@ public sealed class UIRenderer : IDisposable
 
     /// <param name="log">where faults of pictures and fonts are told</param>
     /// <param name="cacheFolder">where pictures rasterised at one start are kept for the next; null for nowhere</param>
-    public UIRenderer(Action<string>? log = null, string? cacheFolder = null)
+    /// <param name="packSmallTextures">small textures share atlas pages, so that runs of them draw in one call</param>
+    public UIRenderer(Action<string>? log = null, string? cacheFolder = null, bool packSmallTextures = true)
     {
+        _cache = new TextureCache(packSmallTextures);
         _raster = new Raster(log, cacheFolder: cacheFolder);
         _cache.Stats = _raster.Stats;
         _painter = new Painter();
@@ -323,13 +325,13 @@ public sealed class UIRenderer : IDisposable
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A * alpha));
         Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(0, 0);
+        Rlgl.TexCoord2f(tex.U0, tex.V0);
         Rlgl.Vertex2f(p0.X, p0.Y);
-        Rlgl.TexCoord2f(0, 1);
+        Rlgl.TexCoord2f(tex.U0, tex.V1);
         Rlgl.Vertex2f(p1.X, p1.Y);
-        Rlgl.TexCoord2f(1, 1);
+        Rlgl.TexCoord2f(tex.U1, tex.V1);
         Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.TexCoord2f(1, 0);
+        Rlgl.TexCoord2f(tex.U1, tex.V0);
         Rlgl.Vertex2f(p3.X, p3.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
