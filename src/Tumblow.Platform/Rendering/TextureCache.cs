@@ -21,7 +21,6 @@ public sealed class CachedTexture
     public int Width => W;
     public int Height => H;
     public bool IsFreed => Freed;
-    public bool OnAtlas => Page != null;
 
     // what it was made for, so that a change is noticed
     internal int Version;
