@@ -18,7 +18,7 @@ public class KitFrameBench
     private const string Star = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"40\" height=\"40\"><polygon points=\"20,2 25,15 38,15 28,24 32,38 20,30 8,38 12,24 2,15 15,15\" fill=\"#ffd23f\"/></svg>";
 
     private Stage _stage = null!;
-    private UIRenderer _renderer = null!;
+    private UIRenderer _renderer = null!, _plain = null!;
     private readonly List<(Texture2D Tex, Vector2 Pos, Vector2 Size)> _bare = new();
     private Transition _pulse = null!;
     private string _folder = "";
@@ -82,11 +82,10 @@ public class KitFrameBench
         for (int i = 0; i < 25; i++) root.GetButton($"grid_{i}").GetController("c1").SelectedIndex = i % 5;
         _pulse = root.GetTransition("pulse");
         _pulse.Play(null, 999);
-        _renderer = new UIRenderer();
-        for (int i = 0; i < 5; i++) KitFrame();
-        DrawnObjects = _renderer.DrawnObjects;
-
-        // the bare loop draws the very textures the kit made, at the same places and sizes
+        // the bare loop draws the very pictures and texts the kit made, at the same places and sizes, each from a
+        // texture of its own as a plain raylib program would: made by a renderer that packs nothing
+        _plain = new UIRenderer(packSmallTextures: false);
+        for (int i = 0; i < 2; i++) KitFrame(_plain);
         foreach (var o in Leaves(root))
         {
             var tex = o switch
@@ -100,6 +99,16 @@ public class KitFrameBench
             var pos = o.LocalToRoot(Vector2.Zero) * Scale;
             _bare.Add((tex.Texture, pos, o.Size * Scale));
         }
+        foreach (var o in Leaves(root))
+        {
+            o.RenderCache = null;
+            if (o is UIImage { Item: { } ii }) ii.RenderCache = null;
+            if (o is UILoader { Item: { } li }) li.RenderCache = null;
+        }
+
+        _renderer = new UIRenderer();
+        for (int i = 0; i < 5; i++) KitFrame();
+        DrawnObjects = _renderer.DrawnObjects;
         Console.WriteLine($"// kit frame draws {DrawnObjects} objects; the bare loop draws {_bare.Count} textures");
     }
 
@@ -129,14 +138,16 @@ public class KitFrameBench
     }
 
     [Benchmark]
-    public void KitFrame()
+    public void KitFrame() => KitFrame(_renderer);
+
+    private void KitFrame(UIRenderer renderer)
     {
         if (!_pulse.Playing) _pulse.Play(null, 999);
         _stage.Advance(1f / 60);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         if (Discard) Raylib.BeginScissorMode(0, 0, 1, 1);
-        _renderer.Draw(_stage, Scale, Vector2.Zero);
+        renderer.Draw(_stage, Scale, Vector2.Zero);
         if (Discard) Raylib.EndScissorMode();
         Raylib.EndDrawing();
     }
@@ -145,6 +156,7 @@ public class KitFrameBench
     public void Cleanup()
     {
         _renderer.Dispose();
+        _plain.Dispose();
         Raylib.CloseWindow();
         PackageSet.RemoveAllPackages();
         try

@@ -58,10 +58,12 @@ public sealed class SvgPictures : IDisposable
         lock (_lock)
         {
             LinkedListNode<Entry>? after = null;
+            var placed = new HashSet<Entry>();
             foreach (var (path, display) in files)
             {
                 var e = EntryOf(path, display);
-                if (e.Done.Task.IsCompleted) continue;
+                // a file named twice (one picture at two sizes) keeps its first place
+                if (e.Done.Task.IsCompleted || !placed.Add(e)) continue;
                 var node = _queue.Find(e);
                 if (node != null) _queue.Remove(node);
                 node = after == null ? _queue.AddFirst(e) : _queue.AddAfter(after, e);

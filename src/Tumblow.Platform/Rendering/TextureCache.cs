@@ -3,7 +3,8 @@ using SkiaSharp;
 
 namespace Tumblow.Platform.Rendering;
 
-/// <summary>A texture made from a rasterised bitmap, with the frame it was last drawn in.</summary>
+/// <summary>A texture made from a rasterised bitmap, with the frame it was last drawn in: a texture of its own, or
+/// a place on a shared atlas page.</summary>
 public sealed class CachedTexture
 {
     internal Texture2D Texture;
@@ -11,8 +12,14 @@ public sealed class CachedTexture
     internal bool Freed;
     internal int Keep;
 
-    public int Width => Texture.Width;
-    public int Height => Texture.Height;
+    // the bitmap's size and where it lies in Texture (0 to 1 for a texture of its own)
+    internal int W, H;
+    internal float U0, V0, U1 = 1, V1 = 1;
+    internal TextureAtlas.Page? Page;
+    internal ShelfLayout.Slot Slot;
+
+    public int Width => W;
+    public int Height => H;
     public bool IsFreed => Freed;
 
     // what it was made for, so that a change is noticed
@@ -27,6 +34,16 @@ public sealed class CachedTexture
 public sealed class TextureCache : IDisposable
 {
     private readonly List<CachedTexture> _all = new();
+    private readonly TextureAtlas? _atlas;
+
+    /// <param name="packSmall">whether small textures share atlas pages (fewer draw calls) or each get their own</param>
+    public TextureCache(bool packSmall = true)
+    {
+        if (packSmall) _atlas = new TextureAtlas();
+    }
+
+    /// <summary>Atlas pages in use.</summary>
+    public int AtlasPages => _atlas?.PageCount ?? 0;
 
     /// <summary>Frames a text or shape texture may go undrawn before it is freed.</summary>
     public int KeepFrames { get; set; } = 180;
@@ -51,14 +68,19 @@ public sealed class TextureCache : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        unsafe
+        var c = new CachedTexture { LastUsed = Frame, Keep = picture ? KeepPictureFrames : KeepFrames };
+        if (_atlas == null || !_atlas.TryAdd(bmp, c))
         {
-            image.Data = (void*)bmp.GetPixels();
+            unsafe
+            {
+                image.Data = (void*)bmp.GetPixels();
+            }
+            c.Texture = Raylib.LoadTextureFromImage(image);
+            c.W = bmp.Width;
+            c.H = bmp.Height;
+            Raylib.SetTextureFilter(c.Texture, TextureFilter.Bilinear);
         }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         bmp.Dispose();
-        var c = new CachedTexture { Texture = tex, LastUsed = Frame, Keep = picture ? KeepPictureFrames : KeepFrames };
         _all.Add(c);
         Stats.Add(RenderStats.Work.Upload, t0);
         return c;
@@ -70,7 +92,8 @@ public sealed class TextureCache : IDisposable
     {
         if (c.Freed) return;
         c.Freed = true;
-        Raylib.UnloadTexture(c.Texture);
+        if (c.Page != null) _atlas!.Release(c);
+        else Raylib.UnloadTexture(c.Texture);
     }
 
     /// <summary>Ends a frame: every few frames, textures not drawn for <see cref="KeepFrames"/> are freed.</summary>
@@ -93,5 +116,6 @@ public sealed class TextureCache : IDisposable
     {
         foreach (var c in _all) Free(c);
         _all.Clear();
+        _atlas?.Dispose();
     }
 }

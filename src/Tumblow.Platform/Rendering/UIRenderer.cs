@@ -29,11 +29,13 @@ public sealed class UIRenderer : IDisposable
         """;
 
     private readonly Raster _raster;
-    private readonly TextureCache _cache = new();
+    private readonly TextureCache _cache;
     private readonly Painter _painter;
     private Shader _shader;
     private int _brightLoc, _greyLoc;
     private bool _shaderReady;
+    private bool _shading, _shadedGrey;
+    private float _shadedBright;
     private float _scale = 1;
 
     // the frame's pictures gathered ahead, when one is missing, to be rasterised side by side (see PrepareFrame)
@@ -44,8 +46,10 @@ public sealed class UIRenderer : IDisposable
 
     /// <param name="log">where faults of pictures and fonts are told</param>
     /// <param name="cacheFolder">where pictures rasterised at one start are kept for the next; null for nowhere</param>
-    public UIRenderer(Action<string>? log = null, string? cacheFolder = null)
+    /// <param name="packSmallTextures">small textures share atlas pages, so that runs of them draw in one call</param>
+    public UIRenderer(Action<string>? log = null, string? cacheFolder = null, bool packSmallTextures = true)
     {
+        _cache = new TextureCache(packSmallTextures);
         _raster = new Raster(log, cacheFolder: cacheFolder);
         _cache.Stats = _raster.Stats;
         _painter = new Painter();
@@ -83,6 +87,7 @@ public sealed class UIRenderer : IDisposable
         _rootMatrix = m;
         _prepared = false;
         DrawObject(stage.Root, m, 1, 0, false);
+        UseShading(0, false);
         Rlgl.DrawRenderBatchActive();
         _cache.EndFrame();
         _raster.FlushMessages();
@@ -130,6 +135,7 @@ public sealed class UIRenderer : IDisposable
                 DrawShape(g, m, alpha, bright, grey);
                 break;
             case UIHolder hd when hd.Hosted is { Active: true } hosted:
+                UseShading(0, false);
                 Rlgl.DrawRenderBatchActive();
                 _painter.Matrix = m;
                 _painter.Alpha = alpha;
@@ -306,14 +312,7 @@ public sealed class UIRenderer : IDisposable
 
     private void Quad(CachedTexture tex, float x, float y, float w, float h, Matrix3x2 m, UIColor color, float alpha, float bright, bool grey)
     {
-        bool special = bright != 0 || grey;
-        if (special)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Raylib.BeginShaderMode(_shader);
-            SetUniform(_brightLoc, bright);
-            SetUniform(_greyLoc, grey ? 1 : 0);
-        }
+        UseShading(bright, grey);
         var p0 = Vector2.Transform(new Vector2(x, y), m);
         var p1 = Vector2.Transform(new Vector2(x, y + h), m);
         var p2 = Vector2.Transform(new Vector2(x + w, y + h), m);
@@ -323,21 +322,35 @@ public sealed class UIRenderer : IDisposable
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A * alpha));
         Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(0, 0);
+        Rlgl.TexCoord2f(tex.U0, tex.V0);
         Rlgl.Vertex2f(p0.X, p0.Y);
-        Rlgl.TexCoord2f(0, 1);
+        Rlgl.TexCoord2f(tex.U0, tex.V1);
         Rlgl.Vertex2f(p1.X, p1.Y);
-        Rlgl.TexCoord2f(1, 1);
+        Rlgl.TexCoord2f(tex.U1, tex.V1);
         Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.TexCoord2f(1, 0);
+        Rlgl.TexCoord2f(tex.U1, tex.V0);
         Rlgl.Vertex2f(p3.X, p3.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Brightness and grey for the quads that follow. Neighbours with the same values share the shader and
+    /// the draw call; the quads queued so far are drawn before anything changes.</summary>
+    private void UseShading(float bright, bool grey)
+    {
+        bool special = bright != 0 || grey;
+        if (special == _shading && (!special || (bright == _shadedBright && grey == _shadedGrey))) return;
+        Rlgl.DrawRenderBatchActive();
         if (special)
         {
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndShaderMode();
+            if (!_shading) Raylib.BeginShaderMode(_shader);
+            SetUniform(_brightLoc, bright);
+            SetUniform(_greyLoc, grey ? 1 : 0);
+            _shadedBright = bright;
+            _shadedGrey = grey;
         }
+        else Raylib.EndShaderMode();
+        _shading = special;
     }
 
     private unsafe void SetUniform(int loc, float v)

@@ -62,4 +62,18 @@ public sealed class SvgPicturesTests : IDisposable
         Assert.Contains(name, line);
         Assert.False(_svgs.TryTakeMessage(out _));
     }
+
+    [Fact]
+    public void Moving_files_to_the_front_takes_a_file_named_twice_in_a_row()
+    {
+        // one picture drawn at two sizes in the same frame names its file twice
+        var a = File("a.svg", "<rect width=\"4\" height=\"4\"/>");
+        var b = File("b.svg", "<rect width=\"5\" height=\"5\"/>");
+
+        _svgs.PrefetchFirst([a, a, b, a]);
+
+        Assert.NotNull(_svgs.Get(a.Item1, a.Item2));
+        Assert.NotNull(_svgs.Get(b.Item1, b.Item2));
+        Assert.Equal(2, _stats.Count(RenderStats.Work.SvgParse));
+    }
 }
