@@ -180,8 +180,10 @@ public sealed class Player
                 foreach (int p in info.NumPosList[g.num - 1]) if (p == pos) times++;
                 if (times != 1) Fail($"cell {pos} holds {g.num} but is listed {times} times under it");
             }
-            if (prefs.GetInt(GridProp.NumKey(pos, mode), 0) != g.num || prefs.GetInt(GridProp.EffectKey(pos, mode), 0) != g.effect)
-                Fail($"cell {pos} holds {g.num}/{g.effect} but its keys hold {prefs.GetInt(GridProp.NumKey(pos, mode), 0)}/{prefs.GetInt(GridProp.EffectKey(pos, mode), 0)}");
+            // the store runs ahead of the board by the slides still running
+            var saved = GameView.inst.SavedCell(pos);
+            if (prefs.GetInt(GridProp.NumKey(pos, mode), 0) != saved.Num || prefs.GetInt(GridProp.EffectKey(pos, mode), 0) != saved.Effect)
+                Fail($"cell {pos} holds {g.num}/{g.effect} ({saved.Num}/{saved.Effect} once its slides land) but its keys hold {prefs.GetInt(GridProp.NumKey(pos, mode), 0)}/{prefs.GetInt(GridProp.EffectKey(pos, mode), 0)}");
         }
         int listed = 0;
         foreach (var list in info.NumPosList) listed += list.Count;

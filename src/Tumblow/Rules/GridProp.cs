@@ -43,10 +43,16 @@ public sealed class GridProp
         Save();
     }
 
-    private void Save()
+    /// <summary>Saves the cell as it is about to become, before the cell itself changes (a sliding die: the
+    /// board changes when the slide lands, the save must not wait for it).</summary>
+    public void SaveAs(int toNum, int eff) => Save(toNum, eff);
+
+    private void Save() => Save(num, effect);
+
+    private void Save(int n, int eff)
     {
         int mode = GameInfo.inst.GameMode;
-        Engine.Prefs.SetInt(NumKey(pos, mode), num);
-        Engine.Prefs.SetInt(EffectKey(pos, mode), effect);
+        Engine.Prefs.SetInt(NumKey(pos, mode), n);
+        Engine.Prefs.SetInt(EffectKey(pos, mode), eff);
     }
 }

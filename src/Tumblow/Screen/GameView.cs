@@ -96,10 +96,44 @@ public sealed partial class GameView
         }
         slide.Running = true;
         _slides.Add(slide);
+        SaveLanded(startPos, toPos, toEnd);
         _slideTimerEnd ??= p => EndSlide((Slide)p!);
         slide.Timer = slide.Timer is { Linked: false } done
             ? timers.AddIntervelEvent(done, SlideTime, 1, _slideTimerEnd, slide, 0, false)
             : timers.AddIntervelEvent(SlideTime, 1, _slideTimerEnd, slide, 0, false);
+    }
+
+    /// <summary>Saves the two cells of a slide as they will be when it lands. The board itself changes only
+    /// then, but a merge has already written its merged die: a game killed during the slide would otherwise
+    /// come back with that die beside the dice it absorbed (and their points already paid).</summary>
+    private static void SaveLanded(int startPos, int toPos, bool toEnd)
+    {
+        if (startPos is < 0 or >= 25 || toPos is < 0 or >= 25) return;
+        var info = GameInfo.inst;
+        var from = info.GetGridProp(startPos);
+        if (toEnd) info.GetGridProp(toPos).SaveAs(from.num, from.effect);
+        from.SaveAs(0, 0);
+    }
+
+    /// <summary>A cell as the store holds it: as the board has it, or as the running slides will leave it.</summary>
+    public (int Num, int Effect) SavedCell(int pos)
+    {
+        var info = GameInfo.inst;
+        var g = info.GetGridProp(pos);
+        var cell = (g.num, g.effect);
+        foreach (var slide in _slides)
+        {
+            if (slide.StartPos == pos)
+            {
+                cell = (0, 0);
+            }
+            else if (slide.ToEnd && slide.ToPos == pos)
+            {
+                var from = info.GetGridProp(slide.StartPos);
+                cell = (from.num, from.effect);
+            }
+        }
+        return cell;
     }
 
     /// <summary>Lands every slide whose time is up, in the order they started. A late frame runs all due

@@ -111,8 +111,10 @@ public sealed class RulesFixture : IDisposable
         {
             var g = info.GetGridProp(p);
             Assert.InRange(g.num, 0, 16);
-            Assert.Equal(g.num, Prefs.GetInt(GridProp.NumKey(p, info.GameMode), 0));
-            Assert.Equal(g.effect, Prefs.GetInt(GridProp.EffectKey(p, info.GameMode), 0));
+            // the store runs ahead of the board by the slides still running
+            var saved = View.SavedCell(p);
+            Assert.Equal(saved.Num, Prefs.GetInt(GridProp.NumKey(p, info.GameMode), 0));
+            Assert.Equal(saved.Effect, Prefs.GetInt(GridProp.EffectKey(p, info.GameMode), 0));
         }
     }
 

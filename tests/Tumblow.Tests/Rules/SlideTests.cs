@@ -84,4 +84,59 @@ public class SlideTests
         Assert.Equal((0, 6), (f.Num(11), f.Num(6)));
         f.AssertBoardConsistent();
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_game_killed_while_a_merge_slides_comes_back_with_the_merged_die_only(int mode)
+    {
+        var store = new MemoryPrefStore();
+        string[] rows;
+        int score;
+        using (var f = new RulesFixture(prefs: store))
+        {
+            f.Mode(mode);
+            f.Board("5 5 . . .", ". . . . .", ". . . . .", ". . . . .", ". . . . .");
+            f.Drop(2, 5);
+            f.Host.RunUntil(() => f.Num(2) == 6, 2);
+            f.Run(0.1);
+            // mid-slide: the merged die is written, the absorbed dice are still on the board
+            Assert.Equal(6, f.Num(2));
+            Assert.Equal(5, f.Num(0));
+            f.AssertBoardConsistent();
+            rows = [". . 6 . .", ". . . . .", ". . . . .", ". . . . .", ". . . . ."];
+            score = f.Info.score;
+        }
+        // the process dies here: only the store is left
+        using (var g = new RulesFixture(seed: 99, prefs: store))
+        {
+            g.Info.StartGame(mode);
+            Assert.Equal(rows, g.Rows());
+            Assert.Equal(score, g.Info.score);
+            g.AssertBoardConsistent();
+        }
+    }
+
+    [Fact]
+    public void Rising_dice_are_saved_where_they_will_arrive()
+    {
+        var store = new MemoryPrefStore();
+        using (var f = new RulesFixture(prefs: store))
+        {
+            f.Mode(4);
+            f.Set(10, 4, 2);
+            f.Set(20, 7);
+            f.View.MoveAndFadeGrid(10, 0, false, true);
+            f.View.MoveAndFadeGrid(20, 5, false, true);
+            f.Run(0.2);
+            Assert.Equal((4, 7, 0), (f.Num(10), f.Num(20), f.Num(0)));
+            f.AssertBoardConsistent();
+        }
+        using (var g = new RulesFixture(prefs: store))
+        {
+            g.Info.StartGame(4);
+            Assert.Equal([(4, 2), (7, 0), (0, 0), (0, 0)],
+                new[] { 0, 5, 10, 20 }.Select(p => (g.Num(p), g.Info.GetGridProp(p).effect)).ToArray());
+        }
+    }
 }
