@@ -97,7 +97,7 @@ public sealed class RulesFixture : IDisposable
         Seam.Calls.Where(c => c.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 
     /// <summary>Checks that the position index lists each occupied cell once under its value and that the saved
-    /// cells equal the board.</summary>
+    /// cells equal the board once its running slides have landed.</summary>
     public void AssertBoardConsistent()
     {
         var info = Info;
