@@ -88,8 +88,6 @@ public sealed class SqlitePrefStore : IPrefStore
             DefaultTimeout = 2,
         }.ToString();
 
-        // a file held by another program is not damaged: it stays where it is, untouched
-
         if (!TryOpen(out string? why))
         {
             string aside = MoveAside();
