@@ -8,7 +8,7 @@ public sealed class GameOptions
     public const string Usage = """
         usage: Tumblow [options]
           --data-dir DIR   keep saves and logs in DIR instead of the user's data folder
-          --lang CODE      play in this language (en, zh-Hans, zh-Hant, ja, ko, ru, ar, de, fr, es, pt, ...)
+          --lang CODE      play in this language from now on (en, zh-Hans, zh-Hant, ja, ko, ru, ar, de, fr, es, pt, ...)
           --seed N         seed the dice with N instead of the clock (for testing)
           --print-board M  print the saved board of mode M (1 classic, 2 fun, 3 level, 4 number) and exit
           --help           show this text
