@@ -22,6 +22,38 @@ public class EngineHost
 
     public IReadOnlyList<SceneComponent> Components => _components;
 
+    // the start-up's end, once the game has told it: frames still to be presented, and what to do then
+    private int _framesToInteractive;
+    private Action? _whenInteractive;
+
+    /// <summary>True until the first frame that begins with the game's start-up done has been presented.</summary>
+    public bool StartingUp { get; private set; } = true;
+
+    /// <summary>The game's start-up is done with this frame step: once this frame and the next one, the first
+    /// to begin with start-up done, are on the screen, the step "first frame" is marked on the
+    /// <see cref="StartupClock"/>, <see cref="StartingUp"/> turns false and <paramref name="whenInteractive"/> runs.</summary>
+    public void FinishStartup(Action? whenInteractive = null)
+    {
+        if (!StartingUp || _framesToInteractive > 0) return;
+        _framesToInteractive = 2;
+        _whenInteractive = whenInteractive;
+    }
+
+    /// <summary>Whether this host presents frames itself, after the frame step (a window); a host that does not
+    /// counts a frame as presented at the end of its step.</summary>
+    protected virtual bool PresentsFrames => false;
+
+    /// <summary>Called by a host that presents frames once a frame is on the screen.</summary>
+    protected void FramePresented()
+    {
+        if (_framesToInteractive == 0 || --_framesToInteractive > 0) return;
+        StartupClock.Mark(StartupClock.FirstFrame);
+        StartingUp = false;
+        var then = _whenInteractive;
+        _whenInteractive = null;
+        then?.Invoke();
+    }
+
     public T Add<T>(T component) where T : SceneComponent
     {
         _components.Add(component);
@@ -65,6 +97,7 @@ public class EngineHost
         {
             Engine.Log.Exception("saving the frame's writes", e);
         }
+        if (!PresentsFrames) FramePresented();
     }
 
     private static void Guard(SceneComponent c, Action<SceneComponent> call, string what)

@@ -35,6 +35,7 @@ public sealed class WindowHost : EngineHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(360, 640, title);
+        StartupClock.Mark(StartupClock.WindowOpen);
     }
 
     private static UIRenderer MakeRenderer()
@@ -108,6 +109,8 @@ public sealed class WindowHost : EngineHost, IDisposable
             Frame();
     }
 
+    protected override bool PresentsFrames => true;
+
     /// <summary>The game may set <see cref="Engine.Engine.TargetFrameRate"/> at any time; 0 means the monitor's rate.</summary>
     private void ApplyFrameRate()
     {
@@ -129,6 +132,7 @@ public sealed class WindowHost : EngineHost, IDisposable
         Raylib.ClearBackground(Color.Black);
         _renderer.Draw(Stage, scale, offset);
         Raylib.EndDrawing();
+        FramePresented();
     }
 
     private void PollInput(float scale, Vector2 offset)

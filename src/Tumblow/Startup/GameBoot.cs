@@ -34,7 +34,12 @@ public static class GameBoot
         // step adds it (and throws there if it is faulty, as it would without the preload)
         PackageSet.Preload(MainUILogic.PackagePath);
         Engine.DataDirectory = dir;
-        var opening = Task.Run(() => PrefStoreFactory.OpenInFolder(dir, log));
+        var opening = Task.Run(() =>
+        {
+            var store = PrefStoreFactory.OpenInFolder(dir, log);
+            StartupClock.Mark(StartupClock.StoreOpen);
+            return store;
+        });
         whileStoreOpens?.Invoke();
         var prefs = opening.GetAwaiter().GetResult();
         var booted = Boot(options, prefs, makeHost, log);

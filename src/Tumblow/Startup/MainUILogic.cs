@@ -38,6 +38,7 @@ public sealed class MainUILogic : SceneComponent
     public override void Start()
     {
         PackageSet.AddPackage(PackagePath);
+        StartupClock.Mark(StartupClock.PackageReady);
         var stage = Stage.Current;
         stage.Root.SetSize(DesignWidth, DesignHeight);
         StartEnd = 1;
@@ -70,7 +71,9 @@ public sealed class MainUILogic : SceneComponent
             case 5:
                 GoogleReview.inst.Authenticate(AuthenticateBack);
                 StartEnd = 6;
-                Engine.Log.Info(FormattableString.Invariant($"started: the main menu is up {Engine.RealtimeSinceStartup:F2} s after launch"));
+                // said once the first frame after start-up is on the screen, timed from the process's start
+                Engine.Host?.FinishStartup(() => Engine.Log.Info("started: the main menu is up " + StartupClock.Describe(
+                    StartupClock.MainReached, StartupClock.WindowOpen, StartupClock.StoreOpen, StartupClock.PackageReady, StartupClock.FirstFrame)));
                 break;
         }
     }
