@@ -4,39 +4,17 @@ using Tumblow.Platform.UI;
 
 namespace Tumblow.Platform.Rendering;
 
-/// <summary>Draws the UI tree with raylib: every object as a textured quad through its full transform, text and
-/// pictures rasterised at the real pixel scale, brightness and grey through a small shader.</summary>
+/// <summary>Draws the UI tree through a render device (raylib in the window): every object as a textured quad
+/// through its full transform, text and pictures rasterised at the real pixel scale,
+/// brightness and grey through a small shader.</summary>
 public sealed class UIRenderer : IDisposable
 {
-    private const int Quads = 0x0007;
-
-    private const string FragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float brightness;
-        uniform float grey;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 c = t.rgb;
-            if (grey > 0.5) c = vec3(dot(c, vec3(0.299, 0.587, 0.114)));
-            finalColor = vec4(clamp(c + vec3(brightness), 0.0, 1.0), t.a);
-        }
-        """;
-
+    private readonly IRenderDevice _device;
     private readonly Raster _raster;
     private readonly TextureCache _cache;
     private readonly Painter _painter;
-    private Shader _shader;
-    private int _brightLoc, _greyLoc;
-    private bool _shaderReady;
     private bool _shading, _shadedGrey;
     private float _shadedBright;
-    private float _scale = 1;
 
     // the frame's pictures gathered ahead, when one is missing, to be rasterised side by side (see PrepareFrame)
     private readonly List<(PackageItem Item, int W, int H)> _wanted = new();
@@ -47,13 +25,17 @@ public sealed class UIRenderer : IDisposable
     /// <param name="log">where faults of pictures and fonts are told</param>
     /// <param name="cacheFolder">where pictures rasterised at one start are kept for the next; null for nowhere</param>
     /// <param name="packSmallTextures">small textures share atlas pages, so that runs of them draw in one call</param>
-    public UIRenderer(Action<string>? log = null, string? cacheFolder = null, bool packSmallTextures = true)
+    /// <param name="device">what draws: the raylib window when null; <see cref="HeadlessDevice"/> draws nothing</param>
+    public UIRenderer(Action<string>? log = null, string? cacheFolder = null, bool packSmallTextures = true, IRenderDevice? device = null)
     {
-        _cache = new TextureCache(packSmallTextures);
+        _device = device ?? new RaylibDevice();
+        _cache = new TextureCache(_device, packSmallTextures);
         _raster = new Raster(log, cacheFolder: cacheFolder);
         _cache.Stats = _raster.Stats;
-        _painter = new Painter();
+        _painter = new Painter(_device);
     }
+
+    public IRenderDevice Device => _device;
 
     public TextureCache Cache => _cache;
 
@@ -66,21 +48,10 @@ public sealed class UIRenderer : IDisposable
     /// <summary>Objects drawn in the last frame.</summary>
     public int DrawnObjects { get; private set; }
 
-    private void EnsureShader()
-    {
-        if (_shaderReady) return;
-        _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
-        _brightLoc = Raylib.GetShaderLocation(_shader, "brightness");
-        _greyLoc = Raylib.GetShaderLocation(_shader, "grey");
-        _shaderReady = true;
-    }
-
     /// <summary>Draws the stage with the design root scaled by <paramref name="scale"/> pixels per unit and moved by
     /// <paramref name="offset"/> pixels (the letterbox).</summary>
     public void Draw(Stage stage, float scale, Vector2 offset)
     {
-        EnsureShader();
-        _scale = scale;
         DrawnObjects = 0;
         var m = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset);
         _root = stage.Root;
@@ -88,7 +59,7 @@ public sealed class UIRenderer : IDisposable
         _prepared = false;
         DrawObject(stage.Root, m, 1, 0, false);
         UseShading(0, false);
-        Rlgl.DrawRenderBatchActive();
+        _device.Flush();
         _cache.EndFrame();
         _raster.FlushMessages();
     }
@@ -136,11 +107,11 @@ public sealed class UIRenderer : IDisposable
                 break;
             case UIHolder hd when hd.Hosted is { Active: true } hosted:
                 UseShading(0, false);
-                Rlgl.DrawRenderBatchActive();
+                _device.Flush();
                 _painter.Matrix = m;
                 _painter.Alpha = alpha;
                 hosted.Draw(_painter);
-                Rlgl.DrawRenderBatchActive();
+                _device.Flush();
                 break;
         }
     }
@@ -167,19 +138,14 @@ public sealed class UIRenderer : IDisposable
         bool clip = c.ClipChildren && !_collecting;
         if (clip)
         {
-            Rlgl.DrawRenderBatchActive();
             var a = Vector2.Transform(Vector2.Zero, m);
             var b = Vector2.Transform(new Vector2(c.Width, c.Height), m);
-            Raylib.BeginScissorMode((int)MathF.Min(a.X, b.X), (int)MathF.Min(a.Y, b.Y), (int)MathF.Abs(b.X - a.X), (int)MathF.Abs(b.Y - a.Y));
+            _device.BeginClip((int)MathF.Min(a.X, b.X), (int)MathF.Min(a.Y, b.Y), (int)MathF.Abs(b.X - a.X), (int)MathF.Abs(b.Y - a.Y));
         }
         var inner = c.ScrollOffset == Vector2.Zero ? m : Matrix3x2.CreateTranslation(-c.ScrollOffset) * m;
         var children = c.Children;
         for (int i = 0; i < children.Count; i++) DrawObject(children[i], inner, alpha, bright, grey);
-        if (clip)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndScissorMode();
-        }
+        if (clip) _device.EndClip();
     }
 
     /// <summary>Pixels per design unit that an object's box gets on screen, counting every scale above it.</summary>
@@ -317,21 +283,8 @@ public sealed class UIRenderer : IDisposable
         var p1 = Vector2.Transform(new Vector2(x, y + h), m);
         var p2 = Vector2.Transform(new Vector2(x + w, y + h), m);
         var p3 = Vector2.Transform(new Vector2(x + w, y), m);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Texture.Id);
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A * alpha));
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(tex.U0, tex.V0);
-        Rlgl.Vertex2f(p0.X, p0.Y);
-        Rlgl.TexCoord2f(tex.U0, tex.V1);
-        Rlgl.Vertex2f(p1.X, p1.Y);
-        Rlgl.TexCoord2f(tex.U1, tex.V1);
-        Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.TexCoord2f(tex.U1, tex.V0);
-        Rlgl.Vertex2f(p3.X, p3.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _device.Quad(tex.Texture, tex.U0, tex.V0, tex.U1, tex.V1, p0, p1, p2, p3,
+            new Color(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A * alpha)));
     }
 
     /// <summary>Brightness and grey for the quads that follow. Neighbours with the same values share the shader and
@@ -340,23 +293,10 @@ public sealed class UIRenderer : IDisposable
     {
         bool special = bright != 0 || grey;
         if (special == _shading && (!special || (bright == _shadedBright && grey == _shadedGrey))) return;
-        Rlgl.DrawRenderBatchActive();
-        if (special)
-        {
-            if (!_shading) Raylib.BeginShaderMode(_shader);
-            SetUniform(_brightLoc, bright);
-            SetUniform(_greyLoc, grey ? 1 : 0);
-            _shadedBright = bright;
-            _shadedGrey = grey;
-        }
-        else Raylib.EndShaderMode();
+        _device.SetShading(special ? bright : 0, special && grey);
         _shading = special;
-    }
-
-    private unsafe void SetUniform(int loc, float v)
-    {
-        if (loc < 0) return;
-        Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Float);
+        _shadedBright = bright;
+        _shadedGrey = grey;
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0, 255);
@@ -364,12 +304,12 @@ public sealed class UIRenderer : IDisposable
     public void Dispose()
     {
         _cache.Dispose();
-        if (_shaderReady) Raylib.UnloadShader(_shader);
+        _device.Dispose();
         _raster.Dispose();
     }
 
     /// <summary>Draws a hosted object's shapes through the holder's transform.</summary>
-    private sealed class Painter : IPainter
+    private sealed class Painter(IRenderDevice device) : IPainter
     {
         public Matrix3x2 Matrix;
         public float Alpha = 1;
@@ -379,7 +319,7 @@ public sealed class UIRenderer : IDisposable
         public void FillCircle(Vector2 centre, float radius, UIColor color)
         {
             var p = Vector2.Transform(centre, Matrix);
-            Raylib.DrawCircleV(p, radius * PixelScale(Matrix), Col(color));
+            device.FillCircle(p, radius * PixelScale(Matrix), Col(color));
         }
 
         public void FillRect(float x, float y, float width, float height, UIColor color)
@@ -389,8 +329,9 @@ public sealed class UIRenderer : IDisposable
             var c = Vector2.Transform(new Vector2(x + width, y + height), Matrix);
             var d = Vector2.Transform(new Vector2(x, y + height), Matrix);
             var col = Col(color);
-            Raylib.DrawTriangle(a, d, c, col);
-            Raylib.DrawTriangle(a, c, b, col);
+            device.FillTriangle(a, d, c, col);
+            device.FillTriangle(a, c, b, col);
         }
     }
 }
+

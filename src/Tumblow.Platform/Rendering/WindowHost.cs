@@ -38,22 +38,25 @@ public sealed class WindowHost : EngineHost, IDisposable
         StartupClock.Mark(StartupClock.WindowOpen);
     }
 
-    private static UIRenderer MakeRenderer()
+    private static UIRenderer MakeRenderer(IRenderDevice? device = null)
     {
         string? cache = Engine.Engine.DataDirectory is { } data ? Path.Combine(data, CacheFolderName, "pictures") : null;
-        var renderer = new UIRenderer(line => Engine.Engine.Log.Warning(line), cache);
+        var renderer = new UIRenderer(line => Engine.Engine.Log.Warning(line), cache, device: device);
         PackageSet.Read += renderer.Prefetch;
         foreach (var package in PackageSet.ReadPackages()) renderer.Prefetch(package);
         return renderer;
     }
 
-    public WindowHost(Stage stage, string title, IPrefStore prefs, int seed = 0, EngineLog? log = null)
+    /// <param name="device">what the renderer draws through: raylib's own when null (a benchmark records what
+    /// it draws); only for a host whose window <see cref="OpenWindow"/> did not open</param>
+    public WindowHost(Stage stage, string title, IPrefStore prefs, int seed = 0, EngineLog? log = null, IRenderDevice? device = null)
     {
         Stage = stage;
         Engine.Engine.Install(new SystemClock(), prefs, seed, log);
         Engine.Engine.Host = this;
+        if (device != null && s_openedWith != null) throw new InvalidOperationException("the window was opened with raylib's own device");
         // the renderer made by OpenWindow, or one made now, before the window opens (see OpenWindow)
-        _renderer = s_openedWith ?? MakeRenderer();
+        _renderer = s_openedWith ?? MakeRenderer(device);
         s_openedWith = null;
         OpenWindow(title);
         int monitor = Raylib.GetCurrentMonitor();
@@ -111,10 +114,14 @@ public sealed class WindowHost : EngineHost, IDisposable
 
     protected override bool PresentsFrames => true;
 
+    /// <summary>Frames are drawn one after the other as fast as they can be, never held back for the frame rate
+    /// (benchmarks).</summary>
+    public bool Unpaced { get; set; }
+
     /// <summary>The game may set <see cref="Engine.Engine.TargetFrameRate"/> at any time; 0 means the monitor's rate.</summary>
     private void ApplyFrameRate()
     {
-        int fps = Engine.Engine.TargetFrameRate > 0 ? Engine.Engine.TargetFrameRate : Engine.Engine.ScreenRefreshRate;
+        int fps = Unpaced ? 0 : Engine.Engine.TargetFrameRate > 0 ? Engine.Engine.TargetFrameRate : Engine.Engine.ScreenRefreshRate;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps);
