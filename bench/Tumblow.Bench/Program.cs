@@ -5,7 +5,8 @@ namespace Tumblow.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Tumblow.Bench -- --filter '*'
-    // dotnet run -c Release --project bench/Tumblow.Bench -- alloc      managed bytes per busy frame, frame by frame
+    // dotnet run -c Release --project bench/Tumblow.Bench -- alloc          managed bytes per busy frame step, headless
+    // dotnet run -c Release --project bench/Tumblow.Bench -- window-alloc   managed bytes per window frame (X display)
     /// <summary>Where the start-up benchmark finds this program (its own runs are in generated projects).</summary>
     public const string DllVariable = "TUMBLOW_BENCH_DLL";
 
@@ -14,6 +15,7 @@ public static class Program
         if (Environment.GetEnvironmentVariable(DllVariable) == null)
             Environment.SetEnvironmentVariable(DllVariable, typeof(Program).Assembly.Location);
         if (args.Length > 0 && args[0] == "alloc") return FrameAllocation.Run(args.Length > 1 ? int.Parse(args[1]) : 200);
+        if (args.Length > 0 && args[0] == "window-alloc") return WindowAllocation.Run(args.Length > 1 ? int.Parse(args[1]) : 20);
         if (args.Length > 0 && StartupProbe.IsProbe(args[0])) return StartupProbe.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
