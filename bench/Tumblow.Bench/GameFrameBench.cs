@@ -58,6 +58,7 @@ public sealed class BusyGame : IDisposable
 /// <summary>One frame step of a busy game on the headless host, beside a frame step of the same game at rest
 /// (board settled, nothing moving but the ring behind the waiting pair), in the same run.</summary>
 [MemoryDiagnoser]
+[Outliers(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove)]
 public class GameFrameBench
 {
     private BusyGame _game = null!;

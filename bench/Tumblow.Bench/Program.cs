@@ -7,7 +7,8 @@ public static class Program
     // dotnet run -c Release --project bench/Tumblow.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Tumblow.Bench -- alloc          managed bytes per busy frame step, headless
     // dotnet run -c Release --project bench/Tumblow.Bench -- window-alloc   managed bytes per window frame (X display)
-    /// <summary>Where the start-up benchmark finds this program (its own runs are in generated projects).</summary>
+    /// <summary>Where the start-up benchmark finds this program, and the game beside it (its own runs are in
+    /// generated projects).</summary>
     public const string DllVariable = "TUMBLOW_BENCH_DLL";
 
     public static int Main(string[] args)
@@ -16,7 +17,6 @@ public static class Program
             Environment.SetEnvironmentVariable(DllVariable, typeof(Program).Assembly.Location);
         if (args.Length > 0 && args[0] == "alloc") return FrameAllocation.Run(args.Length > 1 ? int.Parse(args[1]) : 200);
         if (args.Length > 0 && args[0] == "window-alloc") return WindowAllocation.Run(args.Length > 1 ? int.Parse(args[1]) : 20);
-        if (args.Length > 0 && StartupProbe.IsProbe(args[0])) return StartupProbe.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
