@@ -91,44 +91,32 @@ public sealed class Raster : IDisposable
         float size = field.FontSize * scale;
         var runs = field.WordWrap && boxW > 0 ? Shaper.Wrap(field.Runs, size, field.Bold, boxW * scale - 2) : field.Runs;
         var lines = Shaper.Shape(runs, size, field.Bold);
-        float lineH = size * 1.25f;
+        float lineH = size * TextPlacement.LineSpacing;
         float textW = lines.Max(l => l.Width);
         float textH = lineH * lines.Count;
-        float pw = boxW > 0 ? boxW * scale : textW + 2;
-        float ph = boxH > 0 ? boxH * scale : textH;
-        float shrink = 1;
-        if (field.ShrinkToFit && pw > 0 && ph > 0)
+        var (pw, ph) = TextPlacement.Box(boxW, boxH, scale, textW, textH);
+        if (field.ShrinkToFit)
         {
-            shrink = MathF.Min(1, MathF.Min(pw / MathF.Max(1, textW), ph / MathF.Max(1, textH)));
+            float shrink = TextPlacement.Shrink(pw, ph, textW, textH);
             if (shrink < 1)
             {
                 size *= shrink;
                 lines = Shaper.Shape(runs, size, field.Bold);
-                lineH = size * 1.25f;
+                lineH = size * TextPlacement.LineSpacing;
                 textH = lineH * lines.Count;
             }
         }
-        int w = Math.Max(1, (int)MathF.Ceiling(pw)), h = Math.Max(1, (int)MathF.Ceiling(ph));
+        int w = TextPlacement.Pixels(pw), h = TextPlacement.Pixels(ph);
         var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
             canvas.Clear(SKColors.Transparent);
-            float top = field.VerticalAlign switch
-            {
-                VerticalAlign.Top => 0,
-                VerticalAlign.Bottom => h - textH,
-                _ => (h - textH) / 2,
-            };
+            float top = TextPlacement.Top(field.VerticalAlign, h, textH);
             for (int i = 0; i < lines.Count; i++)
             {
                 var line = lines[i];
-                float left = field.Align switch
-                {
-                    TextAlign.Center => (w - line.Width) / 2,
-                    TextAlign.Right => w - line.Width - 1,
-                    _ => 1,
-                };
-                float baseline = top + i * lineH + size * 0.95f + (lineH - size) / 2 - size * 0.08f;
+                float left = TextPlacement.Left(field.Align, w, line.Width);
+                float baseline = TextPlacement.Baseline(top, i, size);
                 foreach (var piece in line.Pieces)
                 {
                     using var font = new SKFont(piece.Typeface, size) { Subpixel = true, Edging = SKFontEdging.Antialias };
@@ -238,11 +226,11 @@ public sealed class Raster : IDisposable
         return bmp;
     }
 
-    private static SKColor ToSk(UIColor c) =>
+    internal static SKColor ToSk(UIColor c) =>
         new((byte)Math.Clamp(c.R * 255 + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255 + 0.5f, 0, 255),
             (byte)Math.Clamp(c.B * 255 + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255 + 0.5f, 0, 255));
 
-    private static unsafe void Unpremultiply(SKBitmap bmp)
+    internal static unsafe void Unpremultiply(SKBitmap bmp)
     {
         byte* p = (byte*)bmp.GetPixels();
         int n = bmp.Width * bmp.Height;

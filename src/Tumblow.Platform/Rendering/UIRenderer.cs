@@ -5,13 +5,14 @@ using Tumblow.Platform.UI;
 namespace Tumblow.Platform.Rendering;
 
 /// <summary>Draws the UI tree through a render device (raylib in the window): every object as a textured quad
-/// through its full transform, text and pictures rasterised at the real pixel scale,
+/// through its full transform, text and pictures rasterised at the real pixel scale (counters glyph by glyph),
 /// brightness and grey through a small shader.</summary>
 public sealed class UIRenderer : IDisposable
 {
     private readonly IRenderDevice _device;
     private readonly Raster _raster;
     private readonly TextureCache _cache;
+    private readonly GlyphText _glyphs;
     private readonly Painter _painter;
     private bool _shading, _shadedGrey;
     private float _shadedBright;
@@ -32,6 +33,7 @@ public sealed class UIRenderer : IDisposable
         _cache = new TextureCache(_device, packSmallTextures);
         _raster = new Raster(log, cacheFolder: cacheFolder);
         _cache.Stats = _raster.Stats;
+        _glyphs = new GlyphText(_raster.Shaper, _cache, _raster.Stats);
         _painter = new Painter(_device);
     }
 
@@ -47,6 +49,9 @@ public sealed class UIRenderer : IDisposable
 
     /// <summary>Objects drawn in the last frame.</summary>
     public int DrawnObjects { get; private set; }
+
+    /// <summary>Glyphs of counters rasterised so far (each once while it stays in the atlas).</summary>
+    public int GlyphsRasterised => _glyphs.Rasterised;
 
     /// <summary>Draws the stage with the design root scaled by <paramref name="scale"/> pixels per unit and moved by
     /// <paramref name="offset"/> pixels (the letterbox).</summary>
@@ -121,7 +126,8 @@ public sealed class UIRenderer : IDisposable
         switch (o)
         {
             case UIImage img when img.Item != null:
-                DrawPicture(img.Item, 0, 0, o.Width, o.Height, m, img.Color, alpha, bright, grey);
+                var raster = img.RasterSize ?? o.Size;
+                DrawPicture(img.Item, 0, 0, o.Width, o.Height, m, img.Color, alpha, bright, grey, raster.X, raster.Y);
                 break;
             case UILoader l when l.Item != null:
                 var (x, y, w, h) = l.ContentRect();
@@ -155,11 +161,13 @@ public sealed class UIRenderer : IDisposable
     /// times rather than every frame.</summary>
     private static float Quantised(float s) => MathF.Ceiling(s * 8) / 8;
 
-    private void DrawPicture(PackageItem item, float x, float y, float w, float h, Matrix3x2 m, UIColor color, float alpha, float bright, bool grey)
+    /// <param name="rasterW">the width the picture is rasterised at, when it is drawn stretched from another (0: <paramref name="w"/>)</param>
+    private void DrawPicture(PackageItem item, float x, float y, float w, float h, Matrix3x2 m, UIColor color, float alpha, float bright, bool grey,
+        float rasterW = 0, float rasterH = 0)
     {
         if (w <= 0 || h <= 0) return;
         float s = Quantised(PixelScale(m));
-        int pw = (int)MathF.Ceiling(w * s), ph = (int)MathF.Ceiling(h * s);
+        int pw = (int)MathF.Ceiling((rasterW > 0 ? rasterW : w) * s), ph = (int)MathF.Ceiling((rasterH > 0 ? rasterH : h) * s);
         if (_collecting)
         {
             if (FindPicture(item, pw, ph) == null && !_wanted.Contains((item, pw, ph))) _wanted.Add((item, pw, ph));
@@ -236,25 +244,50 @@ public sealed class UIRenderer : IDisposable
 
     private void DrawText(UIText t, Matrix3x2 m, float alpha, float bright, bool grey)
     {
-        if (t.Text.Length == 0) return;
+        if (t.IsEmpty) return;
         float s = MathF.Round(PixelScale(m) * 4) / 4;
-        if (t.RenderCache is not CachedTexture tex || tex.Freed || tex.Version != t.Version || tex.Scale != s || tex.BoxW != t.Width || tex.BoxH != t.Height)
-        {
-            if (t.RenderCache is CachedTexture old) _cache.Free(old);
-            tex = _cache.Upload(_raster.Text(t, t.Width, t.Height, s));
-            tex.Version = t.Version;
-            tex.Scale = s;
-            tex.BoxW = t.Width;
-            tex.BoxH = t.Height;
-            t.RenderCache = tex;
-        }
-        else _cache.Touch(tex);
-        float w = t.Width > 0 ? t.Width : tex.Width / s;
-        float h = t.Height > 0 ? t.Height : tex.Height / s;
+        if (t.RenderCache is not TextDrawing d) t.RenderCache = d = new TextDrawing();
+        if (d.Version != t.Version || d.Scale != s || d.BoxW != t.Width || d.BoxH != t.Height || d.Bitmap is { Freed: true })
+            Lay(t, d, s);
         float x = 0;
-        if (t.Width <= 0 && t.Align == TextAlign.Center) x = -w / 2;
-        else if (t.Width <= 0 && t.Align == TextAlign.Right) x = -w;
-        Quad(tex, x, 0, w, h, m, UIColor.White, alpha, bright, grey);
+        if (t.Width <= 0 && t.Align == TextAlign.Center) x = -d.W / 2;
+        else if (t.Width <= 0 && t.Align == TextAlign.Right) x = -d.W;
+        if (d.Bitmap is { } tex)
+        {
+            _cache.Touch(tex);
+            Quad(tex, x, 0, d.W, d.H, m, UIColor.White, alpha, bright, grey);
+            return;
+        }
+        var run = d.Glyphs!;
+        for (int i = 0; i < run.Count; i++)
+        {
+            var (glyph, gx, gy) = run.Glyphs[i];
+            var gt = _glyphs.TextureOf(glyph);
+            Quad(gt, x + gx / s, gy / s, gt.Width / s, gt.Height / s, m, UIColor.White, alpha, bright, grey);
+        }
+    }
+
+    /// <summary>Lays a text out for drawing at <paramref name="s"/> pixels per unit: glyph by glyph when it is a
+    /// counter (digits and signs), else rasterised whole into one texture.</summary>
+    private void Lay(UIText t, TextDrawing d, float s)
+    {
+        d.Version = t.Version;
+        d.Scale = s;
+        d.BoxW = t.Width;
+        d.BoxH = t.Height;
+        if (d.Bitmap != null) _cache.Free(d.Bitmap);
+        d.Bitmap = null;
+        Span<char> digits = stackalloc char[11];
+        var run = d.Glyphs ??= new GlyphRun();
+        if (_glyphs.TryLayout(t, GlyphText.CharsOf(t, digits), t.Width, t.Height, s, run))
+        {
+            d.W = t.Width > 0 ? t.Width : run.Width / s;
+            d.H = t.Height > 0 ? t.Height : run.Height / s;
+            return;
+        }
+        var tex = d.Bitmap = _cache.Upload(_raster.Text(t, t.Width, t.Height, s));
+        d.W = t.Width > 0 ? t.Width : tex.Width / s;
+        d.H = t.Height > 0 ? t.Height : tex.Height / s;
     }
 
     private void DrawShape(UIShape g, Matrix3x2 m, float alpha, float bright, bool grey)
@@ -304,6 +337,7 @@ public sealed class UIRenderer : IDisposable
     public void Dispose()
     {
         _cache.Dispose();
+        _glyphs.Dispose();
         _device.Dispose();
         _raster.Dispose();
     }
@@ -335,3 +369,17 @@ public sealed class UIRenderer : IDisposable
     }
 }
 
+/// <summary>How a text is drawn at its present version, scale and box: one texture, or glyph by glyph.</summary>
+internal sealed class TextDrawing
+{
+    public int Version = -1;
+    public float Scale, BoxW, BoxH;
+
+    /// <summary>The size it is drawn at, in design units.</summary>
+    public float W, H;
+
+    /// <summary>The whole text rasterised; null when it is drawn glyph by glyph.</summary>
+    public CachedTexture? Bitmap;
+
+    public GlyphRun? Glyphs;
+}
