@@ -17,6 +17,7 @@ public sealed class WindowHost : EngineHost, IDisposable
     private bool _wasDown;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private int _appliedFps = -1;
+    private bool _vsync;
 
     /// <summary>The folder under the player's data folder where rasterised pictures are kept between starts.</summary>
     public const string CacheFolderName = "cache";
@@ -33,7 +34,8 @@ public sealed class WindowHost : EngineHost, IDisposable
         if (Raylib.IsWindowReady()) return;
         s_openedWith ??= MakeRenderer();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // vsync waits from the end of start-up on (see ApplyFrameRate)
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(360, 640, title);
         StartupClock.Mark(StartupClock.WindowOpen);
     }
@@ -115,13 +117,26 @@ public sealed class WindowHost : EngineHost, IDisposable
     protected override bool PresentsFrames => true;
 
     /// <summary>Frames are drawn one after the other as fast as they can be, never held back for the frame rate
-    /// (benchmarks).</summary>
+    /// or the monitor (benchmarks).</summary>
     public bool Unpaced { get; set; }
 
-    /// <summary>The game may set <see cref="Engine.Engine.TargetFrameRate"/> at any time; 0 means the monitor's rate.</summary>
+    /// <summary>Frames drawn at once, without waiting, while the game starts up (it may never say that it has:
+    /// the UI kit's gallery is no game).</summary>
+    private const int MostStartupFrames = 30;
+
+    /// <summary>The game may set <see cref="Engine.Engine.TargetFrameRate"/> at any time; 0 means the monitor's rate.
+    /// The frames of start-up are not held back: each start-up stage still has a frame of its own, and the menu
+    /// is up as soon as the last one is drawn.</summary>
     private void ApplyFrameRate()
     {
-        int fps = Unpaced ? 0 : Engine.Engine.TargetFrameRate > 0 ? Engine.Engine.TargetFrameRate : Engine.Engine.ScreenRefreshRate;
+        bool unpaced = Unpaced || (StartingUp && FrameCount < MostStartupFrames);
+        if (unpaced == _vsync)
+        {
+            if (unpaced) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            else Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            _vsync = !unpaced;
+        }
+        int fps = unpaced ? 0 : Engine.Engine.TargetFrameRate > 0 ? Engine.Engine.TargetFrameRate : Engine.Engine.ScreenRefreshRate;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps);
