@@ -5,7 +5,7 @@ using Raylib_cs;
 // "first-frame" and the milliseconds since the process started on standard output, and a wait to be ended.
 long main = Stopwatch.GetTimestamp();
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
 Raylib.InitWindow(360, 640, "bare");
 long open = Stopwatch.GetTimestamp();
 Raylib.BeginDrawing();

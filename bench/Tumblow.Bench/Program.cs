@@ -7,6 +7,7 @@ public static class Program
     // dotnet run -c Release --project bench/Tumblow.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Tumblow.Bench -- alloc          managed bytes per busy frame step, headless
     // dotnet run -c Release --project bench/Tumblow.Bench -- window-alloc   managed bytes per window frame (X display)
+    // dotnet run -c Release --project bench/Tumblow.Bench -- window-ab      window frame and bare loop alternated (X display)
     /// <summary>Where the start-up benchmark finds this program, and the game beside it (its own runs are in
     /// generated projects).</summary>
     public const string DllVariable = "TUMBLOW_BENCH_DLL";
@@ -17,6 +18,7 @@ public static class Program
             Environment.SetEnvironmentVariable(DllVariable, typeof(Program).Assembly.Location);
         if (args.Length > 0 && args[0] == "alloc") return FrameAllocation.Run(args.Length > 1 ? int.Parse(args[1]) : 200);
         if (args.Length > 0 && args[0] == "window-alloc") return WindowAllocation.Run(args.Length > 1 ? int.Parse(args[1]) : 20);
+        if (args.Length > 0 && args[0] == "window-ab") return WindowAlternation.Run(args.Length > 1 ? int.Parse(args[1]) : 3000);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

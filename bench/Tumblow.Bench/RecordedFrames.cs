@@ -16,7 +16,7 @@ internal sealed class RecordedTexture
 internal readonly record struct DrawOp(DrawOp.Kinds Kind, RecordedTexture? Texture, Rectangle Source, Rectangle Dest, float Rotation, Color Color,
     float Brightness = 0, bool Grey = false)
 {
-    public enum Kinds { Quad, Shading, ClipBegin, ClipEnd, Circle, Triangle }
+    public enum Kinds { Quad, Shading, ClipBegin, ClipEnd }
 }
 
 /// <summary>The window's raylib device, recording what each frame draws while <see cref="Recording"/> is on: the
@@ -101,18 +101,6 @@ internal sealed class RecordingDevice : IRenderDevice
         if (Recording) Now.Add(new DrawOp(DrawOp.Kinds.ClipEnd, null, default, default, 0, default));
     }
 
-    public void FillCircle(Vector2 centre, float radius, Color color)
-    {
-        _raylib.FillCircle(centre, radius, color);
-        if (Recording) Now.Add(new DrawOp(DrawOp.Kinds.Circle, null, default, new Rectangle(centre.X, centre.Y, radius, 0), 0, color));
-    }
-
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
-    {
-        _raylib.FillTriangle(a, b, c, color);
-        if (Recording) Now.Add(new DrawOp(DrawOp.Kinds.Triangle, null, new Rectangle(a.X, a.Y, b.X, b.Y), new Rectangle(c.X, c.Y, 0, 0), 0, color));
-    }
-
     public void Dispose() => _raylib.Dispose();
 }
 
@@ -162,12 +150,6 @@ internal sealed class BareReplay : IDisposable
                     break;
                 case DrawOp.Kinds.ClipEnd:
                     if (!discard) Raylib.EndScissorMode();
-                    break;
-                case DrawOp.Kinds.Circle:
-                    Raylib.DrawCircleV(new Vector2(op.Dest.X, op.Dest.Y), op.Dest.Width, op.Color);
-                    break;
-                case DrawOp.Kinds.Triangle:
-                    Raylib.DrawTriangle(new Vector2(op.Source.X, op.Source.Y), new Vector2(op.Source.Width, op.Source.Height), new Vector2(op.Dest.X, op.Dest.Y), op.Color);
                     break;
             }
         }

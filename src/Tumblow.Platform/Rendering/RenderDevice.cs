@@ -7,7 +7,7 @@ namespace Tumblow.Platform.Rendering;
 public readonly record struct GpuTexture(uint Id, int Width, int Height);
 
 /// <summary>What the renderer asks of the graphics device: textures made, filled and deleted, textured quads,
-/// shading, clipping and the few plain shapes of hosted objects. The window draws through raylib
+/// shading and clipping. The window draws through raylib
 /// (<see cref="RaylibDevice"/>); tests and benchmarks draw through <see cref="HeadlessDevice"/>, which draws
 /// nothing and counts.</summary>
 public interface IRenderDevice : IDisposable
@@ -35,10 +35,6 @@ public interface IRenderDevice : IDisposable
     void BeginClip(int x, int y, int width, int height);
 
     void EndClip();
-
-    void FillCircle(Vector2 centre, float radius, Color color);
-
-    void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
 }
 
 /// <summary>The window's device: raylib's batch of quads and a small shader for brightness and grey.</summary>
@@ -162,10 +158,6 @@ public sealed class RaylibDevice : IRenderDevice
         Raylib.EndScissorMode();
     }
 
-    public void FillCircle(Vector2 centre, float radius, Color color) => Raylib.DrawCircleV(centre, radius, color);
-
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Raylib.DrawTriangle(a, b, c, color);
-
     public void Dispose()
     {
         if (_shaderReady) Raylib.UnloadShader(_shader);
@@ -212,14 +204,6 @@ public sealed class HeadlessDevice : IRenderDevice
     }
 
     public void EndClip()
-    {
-    }
-
-    public void FillCircle(Vector2 centre, float radius, Color color)
-    {
-    }
-
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
     }
 

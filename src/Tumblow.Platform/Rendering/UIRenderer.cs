@@ -34,7 +34,7 @@ public sealed class UIRenderer : IDisposable
         _raster = new Raster(log, cacheFolder: cacheFolder);
         _cache.Stats = _raster.Stats;
         _glyphs = new GlyphText(_raster.Shaper, _cache, _raster.Stats);
-        _painter = new Painter(_device);
+        _painter = new Painter(this);
     }
 
     public IRenderDevice Device => _device;
@@ -112,11 +112,9 @@ public sealed class UIRenderer : IDisposable
                 break;
             case UIHolder hd when hd.Hosted is { Active: true } hosted:
                 UseShading(0, false);
-                _device.Flush();
                 _painter.Matrix = m;
                 _painter.Alpha = alpha;
                 hosted.Draw(_painter);
-                _device.Flush();
                 break;
         }
     }
@@ -343,29 +341,52 @@ public sealed class UIRenderer : IDisposable
     }
 
     /// <summary>Draws a hosted object's shapes through the holder's transform.</summary>
-    private sealed class Painter(IRenderDevice device) : IPainter
+    /// <remarks>Circles and rectangles are quads of one small white disc in the atlas (a rectangle samples its
+    /// middle), tinted: they batch with the pictures around them, and a circle's edge is smooth without
+    /// multisampling.</remarks>
+    private sealed class Painter(UIRenderer renderer) : IPainter
     {
         public Matrix3x2 Matrix;
         public float Alpha = 1;
 
-        private Color Col(UIColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * Alpha));
-
         public void FillCircle(Vector2 centre, float radius, UIColor color)
         {
-            var p = Vector2.Transform(centre, Matrix);
-            device.FillCircle(p, radius * PixelScale(Matrix), Col(color));
+            var disc = renderer.Disc();
+            renderer.Quad(disc, centre.X - radius, centre.Y - radius, radius * 2, radius * 2, Matrix, color, Alpha, 0, false);
         }
 
         public void FillRect(float x, float y, float width, float height, UIColor color)
         {
-            var a = Vector2.Transform(new Vector2(x, y), Matrix);
-            var b = Vector2.Transform(new Vector2(x + width, y), Matrix);
-            var c = Vector2.Transform(new Vector2(x + width, y + height), Matrix);
-            var d = Vector2.Transform(new Vector2(x, y + height), Matrix);
-            var col = Col(color);
-            device.FillTriangle(a, d, c, col);
-            device.FillTriangle(a, c, b, col);
+            var disc = renderer.Disc();
+            float u = (disc.U0 + disc.U1) / 2, v = (disc.V0 + disc.V1) / 2;
+            var col = new Color(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A * Alpha));
+            renderer._device.Quad(disc.Texture, u, v, u, v, Vector2.Transform(new Vector2(x, y), Matrix), Vector2.Transform(new Vector2(x, y + height), Matrix),
+                Vector2.Transform(new Vector2(x + width, y + height), Matrix), Vector2.Transform(new Vector2(x + width, y), Matrix), col);
         }
+    }
+
+    /// <summary>Side in pixels of the white disc the painter's circles are drawn from.</summary>
+    private const int DiscSize = 128;
+
+    private CachedTexture? _disc;
+
+    private CachedTexture Disc()
+    {
+        if (_disc is { Freed: false })
+        {
+            _cache.Touch(_disc);
+            return _disc;
+        }
+        var bmp = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(DiscSize, DiscSize, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul));
+        using (var canvas = new SkiaSharp.SKCanvas(bmp))
+        using (var paint = new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.White, IsAntialias = true })
+        {
+            canvas.Clear(SkiaSharp.SKColors.Transparent);
+            canvas.DrawCircle(DiscSize / 2f, DiscSize / 2f, DiscSize / 2f - 1, paint);
+        }
+        Raster.Unpremultiply(bmp);
+        _disc = _cache.Upload(bmp, picture: true);
+        return _disc;
     }
 }
 

@@ -35,7 +35,7 @@ public sealed class WindowHost : EngineHost, IDisposable
         s_openedWith ??= MakeRenderer();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // vsync waits from the end of start-up on (see ApplyFrameRate)
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(360, 640, title);
         StartupClock.Mark(StartupClock.WindowOpen);
     }

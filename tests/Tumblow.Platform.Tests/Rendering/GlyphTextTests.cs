@@ -221,14 +221,6 @@ public sealed class GlyphTextTests : IDisposable
         {
         }
 
-        public void FillCircle(Vector2 centre, float radius, Color color)
-        {
-        }
-
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
-        {
-        }
-
         public void Dispose()
         {
         }
