@@ -13,6 +13,10 @@ public sealed class Raster : IDisposable
     private readonly Action<string>? _log;
     private readonly HashSet<PackageSet> _prefetched = new();
 
+    // SVG files held back until start-up is over (see Prefetch); guarded by _prefetched
+    private readonly List<(string, string)> _afterStartup = new();
+    private bool _startupOver;
+
     /// <param name="log">where faults of pictures and fonts are told</param>
     /// <param name="stats">where the time spent is summed</param>
     /// <param name="cacheFolder">the folder of the pictures rasterised at earlier starts; null for none</param>
@@ -21,23 +25,35 @@ public sealed class Raster : IDisposable
         _log = log;
         Stats = stats ?? new RenderStats();
         _svgs = new SvgPictures(Stats);
-        if (cacheFolder != null) _disk = new RasterCache(cacheFolder);
+        if (cacheFolder != null)
+        {
+            _disk = new RasterCache(cacheFolder);
+            Preloading = _disk.PreloadLastStartup();
+        }
         Shaper = new TextShaper(log, Stats);
     }
 
     public RenderStats Stats { get; }
+
+    /// <summary>The reading ahead of the pictures the last start's first frames drew (see <see cref="RasterCache.PreloadLastStartup"/>).</summary>
+    public Task Preloading { get; } = Task.CompletedTask;
 
     /// <summary>The pictures rasterised at earlier starts, if a folder was given.</summary>
     public RasterCache? DiskCache => _disk;
 
     /// <summary>Starts parsing, on a worker thread, the SVG pictures among <paramref name="items"/> that the disk
     /// cache has at no size, so that their first rasterising does not wait for the parser.</summary>
-    public void Prefetch(IReadOnlyList<PackageItem> items)
+    /// <remarks>When the cache already holds some of the package's pictures (a second start), the first frames
+    /// find theirs there, and the others are parsed only once start-up is over (<see cref="StartupFinished"/>),
+    /// so that the parser's work does not slow the start; a frame that needs one sooner moves it to the front.
+    /// On a first start every file is queued at once, to be parsed while the window opens.</remarks>
+    /// <returns>the work started (done at once for a package prefetched before)</returns>
+    public Task Prefetch(IReadOnlyList<PackageItem> items)
     {
         lock (_prefetched)
-            if (items.Count == 0 || !_prefetched.Add(items[0].Package)) return;
+            if (items.Count == 0 || !_prefetched.Add(items[0].Package)) return Task.CompletedTask;
         var svgs = items.Where(IsSvg).ToList();
-        Task.Run(() =>
+        return Task.Run(() =>
         {
             var known = _disk?.KnownContent() ?? new HashSet<string>();
             var wanted = new List<(string, string)>();
@@ -46,9 +62,34 @@ public sealed class Raster : IDisposable
                 string? hash = _disk != null ? ContentHashOf(item) : null;
                 if (hash == null || !known.Contains(hash)) wanted.Add((item.FilePath, item.DisplayFile));
             }
+            lock (_prefetched)
+            {
+                if (wanted.Count < svgs.Count && !_startupOver)
+                {
+                    _afterStartup.AddRange(wanted);
+                    return;
+                }
+            }
             _svgs.Prefetch(wanted);
-            _disk?.Prune(DateTime.UtcNow);
         });
+    }
+
+    /// <summary>Start-up is over: the SVG files held back are queued, the cache lists what start-up used and
+    /// prunes what has gone unused.</summary>
+    public void StartupFinished()
+    {
+        List<(string, string)> held;
+        lock (_prefetched)
+        {
+            if (_startupOver) return;
+            _startupOver = true;
+            held = new List<(string, string)>(_afterStartup);
+            _afterStartup.Clear();
+        }
+        _svgs.Prefetch(held);
+        if (_disk == null) return;
+        _disk.StartupFinished();
+        Task.Run(() => _disk.Prune(DateTime.UtcNow));
     }
 
     /// <summary>Moves these pictures' SVG files to the front of the parsing queue, in this order: a frame is

@@ -47,6 +47,9 @@ public sealed class UIRenderer : IDisposable
     /// <summary>Starts parsing a package's pictures on a worker thread, ahead of their first drawing; from any thread.</summary>
     public void Prefetch(PackageSet package) => _raster.Prefetch(package.Items.ToList());
 
+    /// <summary>Start-up is over: work held back so as not to slow it may start (see <see cref="Raster.StartupFinished"/>).</summary>
+    public void StartupFinished() => _raster.StartupFinished();
+
     /// <summary>Objects drawn in the last frame.</summary>
     public int DrawnObjects { get; private set; }
 

@@ -22,17 +22,21 @@ public sealed class WindowHost : EngineHost, IDisposable
     /// <summary>The folder under the player's data folder where rasterised pictures are kept between starts.</summary>
     public const string CacheFolderName = "cache";
 
-    /// <summary>A renderer made by <see cref="OpenWindow"/>, for the host to take over.</summary>
-    private static UIRenderer? s_openedWith;
+    /// <summary>A renderer being made by <see cref="OpenWindow"/>, for the host to take over.</summary>
+    private static Task<UIRenderer>? s_openedWith;
 
     /// <summary>Opens the window before the host is made, so that the caller can open the store meanwhile on a
     /// worker; the host's constructor takes the window over (and opens it itself when this was not called).</summary>
-    /// <remarks>The renderer is made first: the pictures of a package read meanwhile start parsing at once.
-    /// Call it after <see cref="Engine.Engine.DataDirectory"/> is set, which places the picture cache.</remarks>
-    public static void OpenWindow(string title)
+    /// <remarks>The renderer is made on a worker while the window opens (it touches the device only when it
+    /// draws): its fonts are looked up, the pictures of the last start read from the disk cache and those of a
+    /// package read meanwhile queued for parsing, all beside the window's opening. Call it after
+    /// <see cref="Engine.Engine.DataDirectory"/> is set, which places the picture cache.</remarks>
+    public static void OpenWindow(string title) => OpenWindow(title, null);
+
+    private static void OpenWindow(string title, IRenderDevice? device)
     {
+        s_openedWith ??= Task.Run(() => MakeRenderer(device));
         if (Raylib.IsWindowReady()) return;
-        s_openedWith ??= MakeRenderer();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // vsync waits from the end of start-up on (see ApplyFrameRate)
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -57,10 +61,10 @@ public sealed class WindowHost : EngineHost, IDisposable
         Engine.Engine.Install(new SystemClock(), prefs, seed, log);
         Engine.Engine.Host = this;
         if (device != null && s_openedWith != null) throw new InvalidOperationException("the window was opened with raylib's own device");
-        // the renderer made by OpenWindow, or one made now, before the window opens (see OpenWindow)
-        _renderer = s_openedWith ?? MakeRenderer(device);
+        // the renderer made beside the window's opening (see OpenWindow), or one made now
+        if (s_openedWith == null) OpenWindow(title, device);
+        _renderer = s_openedWith!.GetAwaiter().GetResult();
         s_openedWith = null;
-        OpenWindow(title);
         int monitor = Raylib.GetCurrentMonitor();
         FitToMonitor(monitor);
         int refresh = Raylib.GetMonitorRefreshRate(monitor);
@@ -154,7 +158,9 @@ public sealed class WindowHost : EngineHost, IDisposable
         Raylib.ClearBackground(Color.Black);
         _renderer.Draw(Stage, scale, offset);
         Raylib.EndDrawing();
+        bool starting = StartingUp && FrameCount < MostStartupFrames;
         FramePresented();
+        if (starting && !(StartingUp && FrameCount < MostStartupFrames)) _renderer.StartupFinished();
     }
 
     private void PollInput(float scale, Vector2 offset)
