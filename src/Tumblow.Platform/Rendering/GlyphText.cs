@@ -21,6 +21,9 @@ internal sealed class Glyph
     public CachedTexture? Texture;
 
     public bool Blank;
+
+    /// <summary>Rasterised (or found blank) at least once.</summary>
+    public bool Made;
 }
 
 /// <summary>A text laid out glyph by glyph: each glyph's bitmap at its place in the text's box, in pixels.</summary>
@@ -58,12 +61,36 @@ internal sealed class GlyphText : IDisposable
     private readonly Dictionary<(SKTypeface, float, uint, uint, int), Glyph> _glyphs = new();
     private readonly HarfBuzzSharp.Buffer _buffer = new();
     private readonly List<IDisposable> _owned = new();
+    private readonly Queue<Glyph> _otherPhases = new();
+    private readonly Task _warming;
 
     public GlyphText(TextShaper shaper, TextureCache cache, RenderStats stats)
     {
         _shaper = shaper;
         _cache = cache;
         _stats = stats;
+        // the fonts' first use (their files read, the rasteriser's first glyph of each) on a worker, ahead of
+        // the first frame that draws a counter
+        _warming = Task.Run(() =>
+        {
+            try
+            {
+                foreach (bool bold in new[] { false, true })
+                {
+                    var tf = _shaper.PrimaryFor(bold);
+                    FontOf(tf);
+                    using var font = new SKFont(tf, 24) { Subpixel = true, Edging = SKFontEdging.Antialias };
+                    using var bmp = new SKBitmap(32, 32);
+                    using var canvas = new SKCanvas(bmp);
+                    using var paint = new SKPaint { IsAntialias = true };
+                    canvas.DrawText("0", 4, 28, SKTextAlign.Left, font, paint);
+                }
+            }
+            catch (Exception)
+            {
+                // only a head start: the first counter drawn does the same, and says what fails
+            }
+        });
     }
 
     /// <summary>Glyphs rasterised so far (each at most once while it stays in the atlas).</summary>
@@ -91,6 +118,7 @@ internal sealed class GlyphText : IDisposable
     public bool TryLayout(UIText t, ReadOnlySpan<char> chars, float boxW, float boxH, float scale, GlyphRun run)
     {
         if (!Suits(chars) || (t.WordWrap && boxW > 0 && chars.Contains(' '))) return false;
+        if (!_warming.IsCompleted) _warming.Wait();
         var tf = _shaper.PrimaryFor(t.Bold);
         var font = FontOf(tf);
         foreach (char c in chars)
@@ -148,16 +176,33 @@ internal sealed class GlyphText : IDisposable
         return true;
     }
 
-    /// <summary>The texture of a glyph, rasterised again if the atlas has let it go.</summary>
-    public CachedTexture TextureOf(Glyph g)
+    /// <summary>The texture of a glyph (null for a blank one), rasterised now if it has not been yet or the atlas
+    /// has let it go.</summary>
+    public CachedTexture? TextureOf(Glyph g)
     {
         if (g.Texture is { Freed: false } tex)
         {
             _cache.Touch(tex);
             return tex;
         }
+        if (g.Made && g.Blank) return null;
         Rasterise(g);
-        return g.Texture!;
+        return g.Texture;
+    }
+
+    /// <summary>Glyphs at the other places within the pixel of a glyph first drawn at one, waiting to be rasterised.</summary>
+    public int Waiting => _otherPhases.Count;
+
+    /// <summary>Rasterises up to <paramref name="most"/> of the <see cref="Waiting"/> glyphs, so that a counter whose
+    /// digits move to another place within the pixel finds them made.</summary>
+    public void RasteriseWaiting(int most)
+    {
+        while (most > 0 && _otherPhases.TryDequeue(out var g))
+        {
+            if (g.Made) continue;
+            Rasterise(g);
+            most--;
+        }
     }
 
     private HarfBuzzSharp.Font FontOf(SKTypeface tf)
@@ -178,15 +223,21 @@ internal sealed class GlyphText : IDisposable
 
     private Glyph GlyphOf(SKTypeface tf, float size, uint id, SKColor color, int phase)
     {
-        if (_glyphs.TryGetValue((tf, size, id, (uint)color, phase), out var g)) return g;
-        // all four places within the pixel at once: a counter's digits move to other places as its width changes
+        if (_glyphs.TryGetValue((tf, size, id, (uint)color, phase), out var g))
+        {
+            if (!g.Made) Rasterise(g);
+            return g;
+        }
+        // the glyph at this place now, at the three other places within the pixel soon after (a counter's digits
+        // move to other places as its width changes)
         for (int p = 0; p < 4; p++)
         {
             var each = new Glyph { Typeface = tf, Size = size, Id = id, Color = color, PhaseX = p };
-            Rasterise(each);
             _glyphs[(tf, size, id, (uint)color, p)] = each;
             if (p == phase) g = each;
+            else _otherPhases.Enqueue(each);
         }
+        Rasterise(g!);
         return g!;
     }
 
@@ -201,6 +252,7 @@ internal sealed class GlyphText : IDisposable
         Span<SKRect> bounds = stackalloc SKRect[1];
         font.GetGlyphWidths(ids, widths, bounds, null);
         var b = bounds[0];
+        g.Made = true;
         if (b.Width <= 0 || b.Height <= 0)
         {
             g.Blank = true;
@@ -231,6 +283,7 @@ internal sealed class GlyphText : IDisposable
 
     public void Dispose()
     {
+        _warming.Wait();
         _buffer.Dispose();
         for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
         _owned.Clear();

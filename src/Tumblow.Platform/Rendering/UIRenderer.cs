@@ -47,8 +47,16 @@ public sealed class UIRenderer : IDisposable
     /// <summary>Starts parsing a package's pictures on a worker thread, ahead of their first drawing; from any thread.</summary>
     public void Prefetch(PackageSet package) => _raster.Prefetch(package.Items.ToList());
 
+    /// <summary>While true, work that can wait is held back so as not to slow the first frames; a window host
+    /// sets it until <see cref="StartupFinished"/>.</summary>
+    public bool StartingUp { get; set; }
+
     /// <summary>Start-up is over: work held back so as not to slow it may start (see <see cref="Raster.StartupFinished"/>).</summary>
-    public void StartupFinished() => _raster.StartupFinished();
+    public void StartupFinished()
+    {
+        StartingUp = false;
+        _raster.StartupFinished();
+    }
 
     /// <summary>Objects drawn in the last frame.</summary>
     public int DrawnObjects { get; private set; }
@@ -68,6 +76,8 @@ public sealed class UIRenderer : IDisposable
         DrawObject(stage.Root, m, 1, 0, false);
         UseShading(0, false);
         _device.Flush();
+        // the other places within the pixel of glyphs first drawn this frame: a few a frame, none while starting up
+        if (!StartingUp && _glyphs.Waiting > 0) _glyphs.RasteriseWaiting(8);
         _cache.EndFrame();
         _raster.FlushMessages();
     }
@@ -263,8 +273,7 @@ public sealed class UIRenderer : IDisposable
         for (int i = 0; i < run.Count; i++)
         {
             var (glyph, gx, gy) = run.Glyphs[i];
-            var gt = _glyphs.TextureOf(glyph);
-            Quad(gt, x + gx / s, gy / s, gt.Width / s, gt.Height / s, m, UIColor.White, alpha, bright, grey);
+            if (_glyphs.TextureOf(glyph) is { } gt) Quad(gt, x + gx / s, gy / s, gt.Width / s, gt.Height / s, m, UIColor.White, alpha, bright, grey);
         }
     }
 

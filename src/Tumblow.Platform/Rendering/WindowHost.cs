@@ -47,7 +47,7 @@ public sealed class WindowHost : EngineHost, IDisposable
     private static UIRenderer MakeRenderer(IRenderDevice? device = null)
     {
         string? cache = Engine.Engine.DataDirectory is { } data ? Path.Combine(data, CacheFolderName, "pictures") : null;
-        var renderer = new UIRenderer(line => Engine.Engine.Log.Warning(line), cache, device: device);
+        var renderer = new UIRenderer(line => Engine.Engine.Log.Warning(line), cache, device: device) { StartingUp = true };
         PackageSet.Read += renderer.Prefetch;
         foreach (var package in PackageSet.ReadPackages()) renderer.Prefetch(package);
         return renderer;

@@ -156,7 +156,7 @@ public sealed class GlyphTextTests : IDisposable
         for (int i = 0; i < run.Count; i++)
         {
             var (glyph, gx, gy) = run.Glyphs[i];
-            var tex = _glyphs.TextureOf(glyph);
+            if (_glyphs.TextureOf(glyph) is not { } tex) continue;
             var (pw, _, texels) = _device.Textures[tex.Texture.Id];
             int u = (int)MathF.Round(tex.U0 * tex.Texture.Width), v = (int)MathF.Round(tex.V0 * tex.Texture.Height);
             for (int y = 0; y < tex.Height; y++)
