@@ -35,6 +35,8 @@ internal sealed class Patch
     public int Unison = 1;
     public float Detune = 8;
 
+    /// <summary>Seconds to full level, then seconds held there, then seconds to fall 60 dB (to the sustain
+    /// level, when there is one); the release, once the note is let go, also falls 60 dB in its time.</summary>
     public float Attack = 0.005f;
     public float Hold;
     public float Decay = 0.2f;

@@ -15,6 +15,7 @@ internal sealed class Room
     private readonly DelayLine[] _allPasses;
     private readonly float _feedback, _mix;
     private const float Damping = 0.35f, AllPassGain = 0.5f;
+    private static readonly float TailGain = MathF.Pow(10, -45 / 20f);
 
     /// <param name="mix">how much of the room is heard, 0 to 1</param>
     /// <param name="size">0 for a small room, 1 for a hall</param>
@@ -35,13 +36,14 @@ internal sealed class Room
         for (int i = 0; i < s_allPasses.Length; i++) _allPasses[i] = new DelayLine(s_allPasses[i]);
     }
 
-    /// <summary>Seconds for the room's ring to fall 60 dB once the sound stops.</summary>
+    /// <summary>Seconds for the room's ring to fall 45 dB once the sound stops: it starts well below the
+    /// sound itself, so by then it is lost under everything else.</summary>
     public float Tail
     {
         get
         {
             int longest = _combLength[^1];
-            return longest * MathF.Log(1e-3f) / MathF.Log(_feedback) / SynthVoice.SampleRate;
+            return longest * MathF.Log(TailGain) / MathF.Log(_feedback) / SynthVoice.SampleRate;
         }
     }
 

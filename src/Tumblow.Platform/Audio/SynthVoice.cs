@@ -14,6 +14,10 @@ internal sealed class SynthVoice
     public const int MaxBlock = 256;
 
     private const float TwoPi = MathF.PI * 2;
+
+    /// <summary>A decay or release is written as the seconds it takes to fall 60 dB; NAudio's exponential ramp
+    /// falls 100 dB over its time.</summary>
+    private const float EnvelopeScale = 100f / 60f;
     private const int FilterStep = 32;
 
     private readonly DahdsrEnvelope _env = new(SampleRate) { DecayReleaseShape = DahdsrEnvelope.RampShape.Exponential };
@@ -58,9 +62,9 @@ internal sealed class SynthVoice
 
         _env.AttackSeconds = patch.Attack;
         _env.HoldSeconds = patch.Hold;
-        _env.DecaySeconds = patch.Decay;
+        _env.DecaySeconds = patch.Decay * EnvelopeScale;
         _env.SustainLevel = patch.Sustain;
-        _env.ReleaseSeconds = patch.Release;
+        _env.ReleaseSeconds = patch.Release * EnvelopeScale;
         _env.Reset();
         _env.Gate(true);
         _gateLeft = Math.Max(1, (long)(gate * SampleRate));
