@@ -30,19 +30,26 @@ internal static class SoundText
 {
     private static readonly string[] s_noteNames = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"];
 
-    /// <summary>The lines of a file without comments ("#" to the end of the line) and blank lines, with their
-    /// 1-based numbers.</summary>
+    /// <summary>The lines of a file without comments and blank lines, with their 1-based numbers. A comment runs
+    /// from a "#" that starts a word to the end of the line (the "#" of a sharp, "F#4", is part of its note).</summary>
     public static IEnumerable<(int Number, string[] Words)> Lines(string text)
     {
         int number = 0;
         foreach (var raw in text.Split('\n'))
         {
             number++;
-            int hash = raw.IndexOf('#', StringComparison.Ordinal);
+            int hash = CommentStart(raw);
             var line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0) continue;
             yield return (number, line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
         }
+    }
+
+    private static int CommentStart(string line)
+    {
+        for (int i = 0; i < line.Length; i++)
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1]))) return i;
+        return -1;
     }
 
     public static bool TrySplitField(string word, out string key, out string value)
