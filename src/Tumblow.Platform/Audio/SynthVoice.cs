@@ -19,6 +19,7 @@ internal sealed class SynthVoice
     /// falls 100 dB over its time.</summary>
     private const float EnvelopeScale = 100f / 60f;
     private const int FilterStep = 32;
+    private const float SidebandLimit = 9000;
 
     private readonly DahdsrEnvelope _env = new(SampleRate) { DecayReleaseShape = DahdsrEnvelope.RampShape.Exponential };
     private readonly BiQuadFilter _filter = BiQuadFilter.LowPassFilter(SampleRate, 1000, 0.707f);
@@ -72,9 +73,13 @@ internal sealed class SynthVoice
         _gain = gain * patch.Gain;
 
         _modPhase = 0;
-        _index = patch.Index;
+        // a high note keeps its sidebands under half the sample rate, where they would fold back as noise:
+        // by Carson's rule a modulator at m hertz with index I spreads about (I + 1) m to each side
+        float modulator = freq * patch.Fm;
+        float fit = modulator > 0 ? Math.Clamp((SidebandLimit / modulator - 1) / MathF.Max(patch.Index, 1e-3f), 0, 1) : 1;
+        _index = patch.Index * fit;
         _indexLeft = (long)(patch.NaturalLength * SampleRate);
-        _indexStep = float.IsNaN(patch.IndexTo) || _indexLeft == 0 ? 0 : (patch.IndexTo - patch.Index) / _indexLeft;
+        _indexStep = float.IsNaN(patch.IndexTo) || _indexLeft == 0 ? 0 : (patch.IndexTo * fit - _index) / _indexLeft;
 
         _noise = seed * 2654435761u | 1;
         _crackle = 0;
