@@ -116,7 +116,8 @@ internal sealed class SynthVoice
     public void Render(Span<float> dst)
     {
         if (!Active) return;
-        int n = dst.Length;
+        // a note ends on its own frame, 60 dB down, however the frames are asked for
+        int n = (int)Math.Min(dst.Length, _lifeLeft);
         var buf = _buf.AsSpan(0, n);
         Oscillate(buf);
         if (_patch.Filter != FilterKind.None) Filter(buf);
