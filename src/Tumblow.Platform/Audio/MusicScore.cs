@@ -23,9 +23,6 @@ public sealed class MusicScore
     {
         [""] = [0, 4, 7],
         ["m"] = [0, 3, 7],
-        ["5"] = [0, 7],
-        ["6"] = [0, 4, 7, 9],
-        ["7"] = [0, 4, 7, 10],
         ["maj7"] = [0, 4, 7, 11],
         ["m7"] = [0, 3, 7, 10],
         ["sus2"] = [0, 2, 7],
@@ -347,12 +344,13 @@ public sealed class MusicScore
         }
     }
 
-    /// <summary>The notes of a chord symbol ("F", "Dm7", "Bbmaj7", "Csus4"), each placed within half an octave
+    /// <summary>The notes of a chord symbol ("F", "Dm7", "Bbmaj7", "Csus4"; a letter and a digit is a note, so
+    /// there is no plain seventh), each placed within half an octave
     /// of the instrument's middle, so that one chord leads smoothly into the next.</summary>
     private static int[] Chord(string symbol, int octave, SoundText.Fault fault)
     {
         if (!SoundText.TryPitchClass(symbol, out int root, out int used) || !s_chords.TryGetValue(symbol[used..], out var intervals))
-            throw fault($"'{symbol}' is neither a note (C5, F#3) nor a chord (F, Dm, Bb7, Cmaj7, Gsus4, Aadd9)");
+            throw fault($"'{symbol}' is neither a note (C5, F#3) nor a chord (F, Dm, Am7, Cmaj7, Gsus4, Aadd9)");
         int middle = (octave + 1) * 12 + 7;
         var tones = new int[intervals.Length];
         for (int i = 0; i < intervals.Length; i++)
