@@ -16,6 +16,9 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
     /// <summary>Frames of one stream buffer (about 93 ms); raylib keeps two of them queued.</summary>
     public const int BufferFrames = 4096;
 
+    /// <summary>Frames rendered ahead at each frame step, towards the next buffer.</summary>
+    private const int FillStep = 1024;
+
     /// <summary>Frames over which the piece that is replaced fades out.</summary>
     private const int CrossFadeFrames = SynthVoice.SampleRate / 20;
 
@@ -36,6 +39,7 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
     private int _fadeLeft;
     private bool _loop;
     private long _rendered;
+    private int _pending;
     private AudioStream _stream;
     private bool _streamOpen, _streamFailed;
     private double _lastUpdate = double.NaN;
@@ -158,22 +162,31 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
         if (_music == null && _fading == null) return;
         if (_streamOpen)
         {
+            // a piece of the next buffer every frame, so that no frame pays for a whole buffer at once
+            if (_pending < BufferFrames)
+            {
+                int step = Math.Min(FillStep, BufferFrames - _pending);
+                Fill(_pending, step);
+                _pending += step;
+            }
             while (Raylib.IsAudioStreamProcessed(_stream))
             {
-                Fill(BufferFrames);
+                if (_pending < BufferFrames) Fill(_pending, BufferFrames - _pending);
                 fixed (short* data = _pcm) Raylib.UpdateAudioStream(_stream, data, BufferFrames);
+                _pending = 0;
             }
             return;
         }
         // no device: render what would have been heard since the last frame, and drop it
         int frames = (int)Math.Min(BufferFrames, elapsed * SynthVoice.SampleRate);
-        if (frames > 0) Fill(frames);
+        if (frames > 0) Fill(0, frames);
     }
 
-    /// <summary>Renders the next <paramref name="frames"/> of music into the 16-bit buffer.</summary>
-    private void Fill(int frames)
+    /// <summary>Renders the next <paramref name="frames"/> of music into the 16-bit buffer from
+    /// <paramref name="start"/> on.</summary>
+    private void Fill(int start, int frames)
     {
-        var mix = _mix.AsSpan(0, frames);
+        var mix = _mix.AsSpan(start, frames);
         if (_music == null) mix.Clear();
         else
         {
@@ -193,13 +206,14 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
         }
         if (_fading != null)
         {
-            var fade = _fadeMix.AsSpan(0, frames);
+            var fade = _fadeMix.AsSpan(start, frames);
             _fading.Render(fade);
             for (int i = 0; i < frames && _fadeLeft > 0; i++, _fadeLeft--)
                 mix[i] += fade[i] * _fadeLeft / CrossFadeFrames;
             if (_fadeLeft <= 0) _fading = null;
         }
-        for (int i = 0; i < frames; i++) _pcm[i] = ToShort(mix[i] * _volume.Process());
+        var pcm = _pcm.AsSpan(start, frames);
+        for (int i = 0; i < frames; i++) pcm[i] = ToShort(mix[i] * _volume.Process());
     }
 
     private static short ToShort(float x) => (short)Math.Clamp(MathF.Round(x * 32767), -32767, 32767);
