@@ -79,6 +79,10 @@ public sealed class SoundLibrary
         return null;
     }
 
+    /// <summary>Renders every effect on a worker, so that no first play waits for its render (the longest
+    /// jingles take several milliseconds, a frame's worth); a play that comes first waits for that one effect.</summary>
+    public Task<int> RenderEffectsInBackground() => Task.Run(RenderEffects);
+
     /// <summary>Renders every effect not yet rendered; the number rendered.</summary>
     public int RenderEffects()
     {

@@ -70,6 +70,18 @@ public sealed class PlaybackTests : IDisposable
     }
 
     [Fact]
+    public async Task Effects_render_on_a_worker_once_and_a_play_meanwhile_gets_the_same_samples()
+    {
+        var rendering = _sounds.Library.RenderEffectsInBackground();
+        var played = _sounds.Tick.Samples;
+        await rendering;
+
+        Assert.True(_sounds.Tick.IsRendered);
+        Assert.Same(played, _sounds.Tick.Samples);
+        Assert.Equal(0, _sounds.Library.RenderEffects());
+    }
+
+    [Fact]
     public void Every_sound_exports_as_a_wav_file_and_a_spectrogram()
     {
         string folder = Path.Combine(_sounds.Folder, "export");
