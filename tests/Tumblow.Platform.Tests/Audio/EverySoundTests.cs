@@ -69,7 +69,8 @@ public sealed class EverySoundTests(GameSounds sounds) : IClassFixture<GameSound
     public void No_two_effects_sound_alike()
     {
         var prints = EffectNames.ToDictionary(n => n, n => Fingerprint(sounds.Render(n)));
-        var closest = (from a in prints from b in prints
+        var closest = (from a in prints
+                       from b in prints
                        where string.CompareOrdinal(a.Key, b.Key) < 0
                        let d = Distance(a.Value, b.Value)
                        orderby d

@@ -31,7 +31,10 @@ public sealed class SoundPlayTimeTests : IDisposable
         Platform.Engine.Engine.Prefs.SetInt(SoundPlayTime.SwitchKey, voiceOpen);
         var player = host.Add(new SoundPlayTime
         {
-            playOnStart = playOnStart, loopCheck = loopCheck, waitTime = waitTime, loopWaitTime = loopWaitTime,
+            playOnStart = playOnStart,
+            loopCheck = loopCheck,
+            waitTime = waitTime,
+            loopWaitTime = loopWaitTime,
             sound01 = withClip ? _sounds.Tick : null,
         });
 
