@@ -20,6 +20,7 @@ internal sealed class SynthVoice
     private const float EnvelopeScale = 100f / 60f;
     private const int FilterStep = 32;
     private const float SidebandLimit = 9000;
+    private const int EndFade = 256;
 
     private readonly DahdsrEnvelope _env = new(SampleRate) { DecayReleaseShape = DahdsrEnvelope.RampShape.Exponential };
     private readonly BiQuadFilter _filter = BiQuadFilter.LowPassFilter(SampleRate, 1000, 0.707f);
@@ -123,10 +124,15 @@ internal sealed class SynthVoice
         if (_patch.Filter != FilterKind.None) Filter(buf);
 
         float gain = _gain;
+        long life = _lifeLeft;
         for (int i = 0; i < n; i++)
         {
             if (--_gateLeft == 0) _env.Gate(false);
-            dst[i] += buf[i] * _env.Process() * gain;
+            float y = buf[i] * _env.Process() * gain;
+            // the last few milliseconds fade to nothing, so that the cut 60 dB down leaves no click
+            long left = life - i;
+            if (left < EndFade) y *= left * (1f / EndFade);
+            dst[i] += y;
         }
         Age += n;
         _lifeLeft -= n;
