@@ -269,11 +269,26 @@ public sealed class MusicScore
         section.Bars = Math.Max(section.Bars, bars.Count);
     }
 
+    /// <summary>Each word of a lane's bars with its time and its loudness (a trailing "'" plays it softly).</summary>
+    private static IEnumerable<(float Time, string Word, float Velocity)> Words(List<List<string>> bars, float offset, float barSeconds)
+    {
+        float t = offset;
+        foreach (var bar in bars)
+        {
+            float step = barSeconds / bar.Count;
+            foreach (var word in bar)
+            {
+                bool soft = word.Length > 1 && word.EndsWith('\'');
+                yield return (t, soft ? word[..^1] : word, soft ? 0.6f : 1);
+                t += step;
+            }
+        }
+    }
+
     private static void AddNotes(List<Note> notes, List<List<string>> bars, Instrument instrument, float offset, float barSeconds, int line, SoundText.Fault fault)
     {
         int[]? open = null;
         float openStart = 0, openVelocity = 1;
-        float t = offset;
 
         void Close(float end)
         {
@@ -283,63 +298,31 @@ public sealed class MusicScore
             open = null;
         }
 
-        foreach (var bar in bars)
+        foreach (var (t, word, velocity) in Words(bars, offset, barSeconds))
         {
-            float step = barSeconds / bar.Count;
-            foreach (var raw in bar)
+            if (word == "-")
             {
-                string token = raw;
-                float velocity = 1;
-                if (token.EndsWith('\'') && token.Length > 1)
-                {
-                    token = token[..^1];
-                    velocity = 0.6f;
-                }
-                if (token == "-")
-                {
-                    if (open == null) throw fault("'-' holds a note, but no note sounds here");
-                }
-                else if (token == ".")
-                {
-                    Close(t);
-                }
-                else
-                {
-                    Close(t);
-                    open = SoundText.TryMidiNote(token, out int midi) ? [midi] : Chord(token, instrument.Octave, fault);
-                    openStart = t;
-                    openVelocity = velocity;
-                }
-                t += step;
+                if (open == null) throw fault("'-' holds a note, but no note sounds here");
+                continue;
             }
+            Close(t);
+            if (word == ".") continue;
+            open = SoundText.TryMidiNote(word, out int midi) ? [midi] : Chord(word, instrument.Octave, fault);
+            openStart = t;
+            openVelocity = velocity;
         }
-        Close(t);
+        Close(offset + bars.Count * barSeconds);
     }
 
     private static void AddDrums(List<Note> notes, List<List<string>> bars, Dictionary<char, Patch> drums, float offset, float barSeconds, int line, SoundText.Fault fault)
     {
-        float t = offset;
-        foreach (var bar in bars)
+        foreach (var (t, word, velocity) in Words(bars, offset, barSeconds))
         {
-            float step = barSeconds / bar.Count;
-            foreach (var raw in bar)
+            if (word == ".") continue;
+            foreach (char c in word)
             {
-                string token = raw;
-                float velocity = 1;
-                if (token.EndsWith('\'') && token.Length > 1)
-                {
-                    token = token[..^1];
-                    velocity = 0.6f;
-                }
-                if (token != ".")
-                {
-                    foreach (char c in token)
-                    {
-                        if (!drums.TryGetValue(c, out var patch)) throw fault($"no drum '{c}' (drums are defined with 'drum {c} ...')");
-                        notes.Add(new Note(t, patch, -1, patch.DrumPitch, patch.NaturalLength, velocity, line));
-                    }
-                }
-                t += step;
+                if (!drums.TryGetValue(c, out var patch)) throw fault($"no drum '{c}' (drums are defined with 'drum {c} ...')");
+                notes.Add(new Note(t, patch, -1, patch.DrumPitch, patch.NaturalLength, velocity, line));
             }
         }
     }

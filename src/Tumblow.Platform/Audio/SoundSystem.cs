@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tumblow.Platform.Audio;
 
 /// <summary>The engine's sound: the library the clips come from and the output they go to.</summary>
@@ -13,6 +15,9 @@ public static class SoundSystem
     /// <summary>The assets folder beside the program, where "Sound/" is looked up.</summary>
     public static string DefaultAssetsRoot => Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>The library clips are loaded from; set it to read another folder (null reads the program's
+    /// assets again when next asked).</summary>
+    [AllowNull]
     public static SoundLibrary Library
     {
         get => s_library ??= new SoundLibrary(DefaultAssetsRoot);

@@ -186,6 +186,7 @@ public sealed class WindowHost : EngineHost, IDisposable
     {
         PackageSet.Read -= _renderer.Prefetch;
         _renderer.Dispose();
+        // closes the sound card; anything played after the window is gone goes nowhere
         SoundSystem.Install(new RecordingAudioOutput());
         Raylib.CloseWindow();
     }

@@ -44,7 +44,7 @@ public sealed class TinySounds : IDisposable
 
     public void Dispose()
     {
-        SoundSystem.Library = null!;
+        SoundSystem.Library = null;
         Platform.Engine.Engine.Shutdown();
         _dir.Delete(recursive: true);
     }
