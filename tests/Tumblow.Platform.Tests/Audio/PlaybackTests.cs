@@ -62,9 +62,18 @@ public sealed class PlaybackTests : IDisposable
             output.Update();
         }
 
+        // the frame steps that feed the music allocate nothing
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            _sounds.Host.Clock.Advance(1.0 / 60);
+            output.Update();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         Assert.True(_sounds.Tick.IsRendered);
         Assert.Equal(AudioDevice.IsOpen, handle != 0);
-        Assert.True(output.MusicTime > 0.1f, $"music at {output.MusicTime} s");
+        Assert.True(output.MusicTime > 0.5f, $"music at {output.MusicTime} s");
         Assert.Equal(0, _sounds.Log.ErrorCount);
         Assert.True(_sounds.Log.WarningCount <= 1);
     }
