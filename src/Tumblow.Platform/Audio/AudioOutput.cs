@@ -45,6 +45,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
     private readonly List<Entry> _plays = [];
     private readonly Dictionary<int, int> _handles = [];
     private readonly HashSet<int> _stopped = [];
+    private int _lastHandle;
     private double _musicStart;
     private bool _musicLoops;
 
@@ -75,8 +76,8 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public int Play(AudioClip clip, float volume)
     {
         _plays.Add(new Entry(clip.Name, volume, Now, clip.Length, false));
-        _handles[_plays.Count] = _plays.Count - 1;
-        return _plays.Count;
+        _handles[++_lastHandle] = _plays.Count - 1;
+        return _lastHandle;
     }
 
     public void StopEffect(int handle) => _stopped.Add(handle);
