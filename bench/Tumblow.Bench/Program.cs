@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Tumblow.Bench;
@@ -8,6 +9,7 @@ public static class Program
     // dotnet run -c Release --project bench/Tumblow.Bench -- alloc          managed bytes per busy frame step, headless
     // dotnet run -c Release --project bench/Tumblow.Bench -- window-alloc   managed bytes per window frame (X display)
     // dotnet run -c Release --project bench/Tumblow.Bench -- window-ab      window frame and bare loop alternated (X display)
+    // dotnet run -c Release --project bench/Tumblow.Bench -- export-sounds DIR   every sound as WAV and spectrogram
     /// <summary>Where the start-up benchmark finds this program, and the game beside it (its own runs are in
     /// generated projects).</summary>
     public const string DllVariable = "TUMBLOW_BENCH_DLL";
@@ -16,9 +18,11 @@ public static class Program
     {
         if (Environment.GetEnvironmentVariable(DllVariable) == null)
             Environment.SetEnvironmentVariable(DllVariable, typeof(Program).Assembly.Location);
-        if (args.Length > 0 && args[0] == "alloc") return FrameAllocation.Run(args.Length > 1 ? int.Parse(args[1]) : 200);
-        if (args.Length > 0 && args[0] == "window-alloc") return WindowAllocation.Run(args.Length > 1 ? int.Parse(args[1]) : 20);
-        if (args.Length > 0 && args[0] == "window-ab") return WindowAlternation.Run(args.Length > 1 ? int.Parse(args[1]) : 3000);
+        int Count(int fallback) => args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : fallback;
+        if (args.Length > 0 && args[0] == "alloc") return FrameAllocation.Run(Count(200));
+        if (args.Length > 0 && args[0] == "window-alloc") return WindowAllocation.Run(Count(20));
+        if (args.Length > 0 && args[0] == "window-ab") return WindowAlternation.Run(Count(3000));
+        if (args.Length == 2 && args[0] == "export-sounds") return ExportSounds.Run(args[1]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

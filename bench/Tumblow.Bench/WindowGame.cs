@@ -28,7 +28,7 @@ internal sealed class WindowGame : IDisposable
     public WindowGame(IRenderDevice? device = null, bool enterClassic = true)
     {
         WindowHost? window = null;
-        var options = GameOptions.Parse(new[] { "--seed", "3" });
+        var options = GameOptions.Parse(["--seed", "3"]);
         // a returning player: no automatic entry into level mode ten seconds after start
         var prefs = new MemoryPrefStore();
         prefs.SetInt("firstEnter", 1);

@@ -75,7 +75,7 @@ internal sealed class GlyphText : IDisposable
         {
             try
             {
-                foreach (bool bold in new[] { false, true })
+                foreach (bool bold in (ReadOnlySpan<bool>)[false, true])
                 {
                     var tf = _shaper.PrimaryFor(bold);
                     FontOf(tf);
