@@ -27,20 +27,9 @@ public sealed class GameHarness : IDisposable
         Seam.Enabled = true;
         // the tests read English texts whatever the machine's own language (or the last test's --lang)
         Engine.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
-        TimeMgr.ResetInstance();
-        GameInfo.ResetInstance();
-        GameView.ResetInstance();
-        AlertMgr.ResetInstance();
+        GameInstances.ResetAll();
         // the tests and the bot play the countdown's and the result panel's part themselves
         AlertMgr.DecideUnbuiltPanels = false;
-        GuideMgr.ResetInstance();
-        SaveMgr.ResetInstance();
-        SoundMgr.ResetInstance();
-        AdsMananger.ResetInstance();
-        GoogleReview.ResetInstance();
-        Language.ResetInstance();
-        ItemMgr.ResetInstance();
-        AnalyticsMgr.ResetInstance();
     }
 
     /// <summary>Builds the language table and the rules object as start-up does (tables, cells, lists).</summary>

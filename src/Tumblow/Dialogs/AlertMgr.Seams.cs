@@ -15,7 +15,13 @@ public sealed partial class AlertMgr
     /// is on, as in the game, the countdown is given up at once (as its close button does) and the game's gold
     /// is taken once (as "1x claim" does), which starts the next game. Tests and the bot make those choices
     /// themselves, through the rules, and turn it off.</remarks>
-    public static bool DecideUnbuiltPanels { get; set; } = true;
+    public static bool DecideUnbuiltPanels
+    {
+        get => _decideUnbuiltPanels.Value;
+        set => _decideUnbuiltPanels.Value = value;
+    }
+
+    private static readonly GameStatic<bool> _decideUnbuiltPanels = new(true);
 
     /// <summary>Opens the continue countdown.</summary>
     public void ShowTimePanel()

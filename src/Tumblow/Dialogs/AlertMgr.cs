@@ -36,11 +36,9 @@ public sealed partial class AlertMgr
     /// <summary>Tip colour of code 3: encouragement and achievement goals.</summary>
     public static readonly UIColor TipGreen = new(0f, 1f, 0f, 1f);
 
-    private static AlertMgr? _inst;
+    private static readonly GameStatic<AlertMgr?> _inst = new(null);
 
-    public static AlertMgr inst => _inst ??= new AlertMgr();
-
-    public static void ResetInstance() => _inst = null;
+    public static AlertMgr inst => _inst.Value ??= new AlertMgr();
 
     // ---- the host and the tips ----
 

@@ -6,7 +6,7 @@ public sealed class ItemMgr
     public static int ITEM_GOLD_COST = 500;
     public static int ITEM_MAX_LV = 10;
 
-    private static ItemMgr? _intance;
+    private static readonly GameStatic<ItemMgr?> _intance = new(null);
 
     public List<int> ItemLvList = new();
 
@@ -32,15 +32,13 @@ public sealed class ItemMgr
 
     public static ItemMgr GetIntance()
     {
-        if (_intance == null)
+        if (_intance.Value == null)
         {
-            _intance = new ItemMgr();
-            _intance.Init();
+            _intance.Value = new ItemMgr();
+            _intance.Value.Init();
         }
-        return _intance;
+        return _intance.Value;
     }
-
-    public static void ResetInstance() => _intance = null;
 
     public static string ItemKey(int index) => "item_" + index;
 

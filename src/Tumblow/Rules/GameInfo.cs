@@ -8,11 +8,11 @@ public sealed partial class GameInfo
     public static int MaxGridNum = 25;
     public static int MaxGridType = 16;
 
-    private static GameInfo? ms_Instance;
+    private static readonly GameStatic<GameInfo?> ms_Instance = new(null);
 
-    public static GameInfo inst => ms_Instance ?? throw new InvalidOperationException("GameInfo.InitInst has not run");
+    public static GameInfo inst => ms_Instance.Value ?? throw new InvalidOperationException("GameInfo.InitInst has not run");
 
-    public static bool Exists => ms_Instance != null;
+    public static bool Exists => ms_Instance.Value != null;
 
     public int GameMode = 1;
     public int gold;
@@ -129,11 +129,10 @@ public sealed partial class GameInfo
 
     public static void InitInst()
     {
-        ms_Instance = new GameInfo();
-        ms_Instance.Init();
+        var made = new GameInfo();
+        ms_Instance.Value = made;
+        made.Init();
     }
-
-    public static void ResetInstance() => ms_Instance = null;
 
     public void Init()
     {

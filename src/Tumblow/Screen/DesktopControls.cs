@@ -7,7 +7,13 @@ namespace Tumblow.Screen;
 public static class DesktopControls
 {
     /// <summary>Set by the window host; headless runs have no full screen.</summary>
-    public static Action? ToggleFullScreen { get; set; }
+    public static Action? ToggleFullScreen
+    {
+        get => _toggleFullScreen.Value;
+        set => _toggleFullScreen.Value = value;
+    }
+
+    private static readonly GameStatic<Action?> _toggleFullScreen = new(null);
 
     private static bool ScreenUp => GameView.inst.groundList.Count == GameInfo.MaxGridNum;
 

@@ -41,7 +41,7 @@ public sealed class Language
 
     private static readonly Regex Placeholder = new(@"\{\d+\}", RegexOptions.CultureInvariant);
 
-    private static Language? s_inst;
+    private static readonly GameStatic<Language?> s_inst = new(null);
 
     /// <summary>The current language key, 0..11.</summary>
     public int lanKey;
@@ -53,16 +53,16 @@ public sealed class Language
 
     /// <summary>The instance built at start-up.</summary>
     public static Language Inst =>
-        s_inst ?? throw new InvalidOperationException("the language table is not loaded: start-up builds it first");
+        s_inst.Value ?? throw new InvalidOperationException("the language table is not loaded: start-up builds it first");
 
     /// <summary>Whether the instance has been built.</summary>
-    public static bool HasInstance => s_inst != null;
+    public static bool HasInstance => s_inst.Value != null;
 
     /// <summary>The folder the game reads its language files from, beside the program.</summary>
     public static string DefaultTableFolder => Path.Combine(AppContext.BaseDirectory, "assets", "Language");
 
     /// <summary>Forgets the instance, so that a test can build a fresh one.</summary>
-    public static void ResetInstance() => s_inst = null;
+    public static void ResetInstance() => s_inst.Value = null;
 
     public Language()
         : this(DefaultTableFolder)
@@ -94,7 +94,7 @@ public sealed class Language
         }
 
         InitLan();
-        s_inst = this;
+        s_inst.Value = this;
     }
 
     /// <summary>The text of message <paramref name="key"/> in the current language.</summary>
