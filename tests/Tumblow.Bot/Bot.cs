@@ -129,8 +129,10 @@ public sealed class Player
         return done();
     }
 
-    private bool Idle() => !Info.CanNotCanZuo() && !View.draging && View.toAngle_1 <= 0 && Stage.ActiveTweenCount == 0
-        && !Info.continuing && !Info.clearing;
+    /// <summary>What the bot waits out before its next move.</summary>
+    private const BoardPhase Unsettled = GameBootHarness.Unsettled | BoardPhase.Clearing;
+
+    private bool Idle() => (Info.Phase & Unsettled) == 0 && Stage.ActiveTweenCount == 0;
 
     private void Click(Vector2 p)
     {
@@ -174,7 +176,7 @@ public sealed class Player
         var info = Info;
         int mode = info.GameMode;
         if (!View.InGameState()) return;
-        int top = mode switch { 2 => 7, 3 => 16, _ => 15 };
+        int top = Modes.TopValue(mode);
         int occupied = 0;
         var prefs = Engine.Prefs;
         for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
@@ -199,13 +201,13 @@ public sealed class Player
         if (listed != occupied) Fail($"{listed} cells listed by value, {occupied} occupied");
 
         int a = info.DragNum_1, b = info.DragNum_2;
-        bool legal = mode == 4
+        bool legal = mode == Modes.Number
             ? b == 0 && a >= 1 && a <= 15
             : b > 0
                 ? a >= 1 && a <= 6 && b >= 1 && b <= 6 && a != b
-                : a >= 1 && a <= (mode == 2 ? 7 : mode == 3 ? 16 : 15) && (mode != 3 || a <= 6 || a == 16);
+                : a >= 1 && a <= Modes.TopValue(mode) && (mode != Modes.Level || a <= 6 || a == 16);
         if (!legal) Fail($"piece {a},{b} is not one of mode {mode}");
-        if (info.Effect_1 < 0 || info.Effect_1 > 4 || (mode == 3 && info.Effect_1 != 0)) Fail($"piece marker {info.Effect_1} in mode {mode}");
+        if (info.Effect_1 < 0 || info.Effect_1 > 4 || (mode == Modes.Level && info.Effect_1 != 0)) Fail($"piece marker {info.Effect_1} in mode {mode}");
         if (View.dragCon.SelectedIndex != (b > 0 ? 0 : 1)) Fail($"piece {a},{b} drawn as {(View.dragCon.SelectedIndex == 0 ? "a pair" : "one die")}");
         if (Engine.Log.ErrorCount > 0) Fail("logged: " + string.Join(" | ", _game.LoggedErrors.TakeLast(3)));
     }
@@ -287,23 +289,16 @@ public sealed class Player
         return parts.Length >= 2 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : 0;
     }
 
-    /// <summary>The places where the piece fits in its current shape, read from the board.</summary>
+    /// <summary>The places where the piece fits in its current shape, by the placement rule; in number mode one
+    /// per column, its top cell.</summary>
     private static List<int> Fits()
     {
         var info = Info;
-        bool Empty(int p) => info.GetGridProp(p).num <= 0;
         var fits = new List<int>();
         for (int c = 0; c < 25; c++)
         {
-            bool ok = info.GameMode == 4
-                ? c < 5 && Empty(c + 20)
-                : View.shape switch
-                {
-                    1 or 3 => c % 5 != 4 && Empty(c) && Empty(c + 1),
-                    2 or 4 => c < 20 && Empty(c) && Empty(c + 5),
-                    _ => Empty(c),
-                };
-            if (ok) fits.Add(c);
+            if (info.GameMode == Modes.Number && c >= 5) break;
+            if (info.PlaceFor(c, View.shape) >= 0) fits.Add(c);
         }
         return fits;
     }
@@ -323,7 +318,7 @@ public sealed class Player
             }
             return n;
         }
-        if (info.GameMode == 4)
+        if (info.GameMode == Modes.Number)
         {
             // the die takes the first free cell of its column from the top row down
             int land = c;
@@ -331,12 +326,12 @@ public sealed class Player
                 if (info.GetGridProp(pos).num <= 0) { land = pos; break; }
             return Around(land, info.DragNum_1);
         }
-        bool turned = View.shape is 3 or 4;
+        bool turned = Shapes.IsTurned(View.shape);
         int first = turned ? info.DragNum_2 : info.DragNum_1;
         int second = turned ? info.DragNum_1 : info.DragNum_2;
         int score = Around(c, first);
-        if (View.shape is 1 or 3) score += Around(c + 1, second);
-        else if (View.shape is 2 or 4) score += Around(c + 5, second);
+        if (Shapes.IsAcross(View.shape)) score += Around(c + 1, second);
+        else if (Shapes.IsDown(View.shape)) score += Around(c + 5, second);
         return score;
     }
 
@@ -418,9 +413,9 @@ public sealed class Player
     /// <summary>While hovering, the screen lights exactly the cells the piece would take.</summary>
     private void CheckTargetLit(int c)
     {
-        int second = Info.GameMode == 4 ? -1 : View.shape switch { 1 or 3 => c + 1, 2 or 4 => c + 5, _ => -1 };
+        int second = Info.GameMode == Modes.Number ? -1 : Shapes.IsAcross(View.shape) ? c + 1 : Shapes.IsDown(View.shape) ? c + 5 : -1;
         int first = c;
-        if (Info.GameMode == 4)
+        if (Info.GameMode == Modes.Number)
             for (int pos = c; pos <= c + 20; pos += 5)
                 if (Info.GetGridProp(pos).num <= 0) { first = pos; break; }
         for (int pos = 0; pos < 25; pos++)

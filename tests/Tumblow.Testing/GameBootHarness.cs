@@ -46,11 +46,14 @@ public sealed class GameBootHarness : IDisposable
 
     public void RunFor(double seconds) => Host.RunFor(seconds);
 
+    /// <summary>What <see cref="Settle"/> waits out: the busy board, the piece in the pointer's hold or on its
+    /// way in, a turning pair.</summary>
+    public const BoardPhase Unsettled = BoardPhase.Busy | BoardPhase.PieceHeld | BoardPhase.PieceSnapping | BoardPhase.Turning;
+
     /// <summary>Runs frames until the board is idle and the piece rests in its tray.</summary>
     public void Settle(double maxSeconds = 30)
     {
-        bool done = Host.RunUntil(() => !Info.CanNotCanZuo() && !View.draging && View.toAngle_1 <= 0
-            && Stage.ActiveTweenCount == 0, maxSeconds);
+        bool done = Host.RunUntil(() => (Info.Phase & Unsettled) == 0 && Stage.ActiveTweenCount == 0, maxSeconds);
         if (!done) throw new InvalidOperationException("the board did not settle");
     }
 

@@ -23,14 +23,20 @@ public sealed partial class AlertMgr
 
     private static readonly GameStatic<bool> _decideUnbuiltPanels = new(true);
 
+    /// <summary>The two panels still to come that are deciding in the player's place: to the rest of the game
+    /// they are dialogs that are up.</summary>
+    private int _standInsDeciding;
+
     /// <summary>Opens the continue countdown.</summary>
     public void ShowTimePanel()
     {
         Seam.Record("AlertMgr.ShowTimePanel");
         if (!DecideUnbuiltPanels) return;
         int mode = GameInfo.inst.GameMode;
+        _standInsDeciding++;
         TimeMgr.Instance.AddIntervelEvent(0.5f, 1, _ =>
         {
+            _standInsDeciding--;
             // a player who left the game meanwhile finds the full board again at the next entry, which ends it
             if (GameView.inst.InGameState() && GameInfo.inst.GameMode == mode) ToGameEnd(null);
         }, null, 0, false);
@@ -45,8 +51,10 @@ public sealed partial class AlertMgr
         Seam.Record("AlertMgr.ShowResultPanel", lvUp, resultScore, resultGold);
         if (!DecideUnbuiltPanels) return;
         int mode = GameInfo.inst.GameMode;
+        _standInsDeciding++;
         TimeMgr.Instance.AddIntervelEvent(1.5f, 1, _ =>
         {
+            _standInsDeciding--;
             // the gold is the player's either way; the next game starts only where the finished one was
             bool here = GameView.inst.InGameState() && GameInfo.inst.GameMode == mode;
             GameInfo.inst.GiveScoreGold(1, here ? 4 : 0);

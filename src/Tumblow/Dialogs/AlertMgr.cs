@@ -197,6 +197,10 @@ public sealed partial class AlertMgr
     /// <summary>The visible dialog page, 0 when none (or before the host is built).</summary>
     public int ShownPage => alertCon?.SelectedIndex ?? PageNone;
 
+    /// <summary>A dialog is up and waits for the player (or a panel still to come decides in the player's
+    /// place).</summary>
+    public bool DialogUp => ShownPage != PageNone || _standInsDeciding > 0;
+
     /// <summary>Shows one dialog, replacing whatever dialog was up (it gets no closing animation): selects
     /// its page, plays the panel's opening animation "t0" and the sound. The caller has written the dialog's
     /// texts first.</summary>

@@ -15,8 +15,8 @@ public sealed partial class GameInfo
             DragNum_2 = 0;
             DragNum_1 = GameMode switch
             {
-                2 => 7,
-                3 => 16,
+                Modes.Fun => 7,
+                Modes.Level => 16,
                 _ => GetMidNum(),
             };
             SetRandomNum(n + 1);
@@ -24,7 +24,7 @@ public sealed partial class GameInfo
         else
         {
             int e = GetEmptyNum(true);
-            int range = GameMode == 4
+            int range = GameMode == Modes.Number
                 ? (n < 20 ? 7 : n < 40 ? 8 : 9)
                 : (n < 10 ? 4 : n < 20 ? 5 : 6);
             int old1 = DragNum_1, old2 = DragNum_2;
@@ -33,7 +33,7 @@ public sealed partial class GameInfo
             SetRandomNum(n + 1);
             GuideMgr.inst.GuideItem(e - 100);
             int x = 1000;
-            if (e >= 106 && GameMode != 4) x = NormalSingleRate + rates.SingleRate;
+            if (e >= 106 && GameMode != Modes.Number) x = NormalSingleRate + rates.SingleRate;
             int b = rnd.Range(0, 1000);
             int c = rnd.Range(0, 1000);
             DragNum_1 = c % range + 1;
@@ -67,9 +67,9 @@ public sealed partial class GameInfo
             int m = randomNum;
             bool marked = GameMode switch
             {
-                1 => m % 20 == 0,
-                2 => m % 30 == 0,
-                4 => m % 50 == 0,
+                Modes.Classic => m % 20 == 0,
+                Modes.Fun => m % 30 == 0,
+                Modes.Number => m % 50 == 0,
                 _ => false,
             };
             Effect_1 = marked ? rnd.Range(0, 1000) % 4 + 1 : 0;
@@ -138,7 +138,7 @@ public sealed partial class GameInfo
         while (true)
         {
             int s = Engine.Random.Range(0, 10000) % MaxGridNum;
-            if (GameMode == 4)
+            if (GameMode == Modes.Number)
             {
                 for (int p = MaxGridNum - 1; p >= s; p--)
                     if (GridPropList[p].num >= 1) return p;

@@ -89,7 +89,7 @@ public sealed partial class GameInfo
         else
         {
             view.ShowAddScoreEffect(PointsText.Of(d + 100), centerPos, 0);
-            if (d >= (GameMode == 4 ? 40 : 30)) ToGetBoom(d / 10 + 1, Msg(85), 0);
+            if (d >= (GameMode == Modes.Number ? 40 : 30)) ToGetBoom(d / 10 + 1, Msg(MessageId.GorgeousElimination), 0);
         }
         GetScore(d + 100, false);
         SoundMgr.inst.PlayOnce("Merge", 0.3f);

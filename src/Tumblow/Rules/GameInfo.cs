@@ -237,7 +237,7 @@ public sealed partial class GameInfo
     /// <summary>Lays out the marked dice of a level-mode stage, unless a saved stage is resumed.</summary>
     public void InitStarGrid(bool forceFresh)
     {
-        if (GameMode != 3) return;
+        if (GameMode != Modes.Level) return;
         starModeIndex = Engine.Prefs.GetInt(Keys.StarModeIndex, -1);
         GuanLv = Engine.Prefs.GetInt(Keys.GuanLv, 1);
         if (starModeIndex >= 0 && !forceFresh) return;
@@ -278,7 +278,7 @@ public sealed partial class GameInfo
 
     public void ResetGuanLv()
     {
-        if (GameMode != 3) return;
+        if (GameMode != Modes.Level) return;
         GuanLv = 1;
         Engine.Prefs.SetInt(Keys.GuanLv, GuanLv);
     }
@@ -292,7 +292,7 @@ public sealed partial class GameInfo
     /// <summary>Starts the next game of the current mode; the board was emptied when the last one ended.</summary>
     public void RestartGame()
     {
-        if (GameMode == 3) InitStarGrid(true);
+        if (GameMode == Modes.Level) InitStarGrid(true);
         var view = GameView.inst;
         view.FreshMainGame(true);
         view.FreshScore(true);

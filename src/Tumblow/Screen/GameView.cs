@@ -21,7 +21,7 @@ public sealed partial class GameView
     public long lastGetFreeGold;
 
     /// <summary>Shape of the hovered piece: 1 to 4 a pair in its four turns, 5 a single die.</summary>
-    public int shape = 1;
+    public int shape = Shapes.Across;
 
     /// <summary>The cells the hovered piece would occupy: the reference cell, then the second cell of a pair.</summary>
     public List<int> tmpPosList = new();

@@ -248,11 +248,13 @@ public sealed class DragTests
         Assert.Equal(3, f.Num(13));
     }
 
+    // held: Escape is ignored; snapping: the piece lands, then the menu comes; lying where a busy release left
+    // it: the piece goes home and the menu comes at once
     [Theory]
-    [InlineData("held", false)]
-    [InlineData("snapping", false)]
-    [InlineData("lying after a busy release", true)]
-    public void Escape_leaves_unless_the_piece_is_held_or_on_its_way_in(string piece, bool leaves)
+    [InlineData("held", false, 0)]
+    [InlineData("snapping", true, 2)]
+    [InlineData("lying after a busy release", true, 0)]
+    public void Escape_waits_for_a_piece_on_its_way_in_and_is_ignored_while_the_piece_is_held(string piece, bool leaves, int landed)
     {
         using var f = new ScreenFixture(1);
         f.Board(Empty()).Piece(2, 3);
@@ -267,16 +269,19 @@ public sealed class DragTests
         }
 
         f.Game.Stage.Input.Key(Tumblow.Platform.UI.UIKey.Escape);
+        f.Game.Frame();
+        if (piece == "snapping") Assert.True(f.View.InGameState());
         f.Game.RunFor(0.5);
 
         Assert.Equal(!leaves, f.View.InGameState());
+        Assert.Equal(landed, f.Num(12));
         if (leaves)
         {
             Assert.False(f.View.draging);
             Assert.Equal(f.PieceHome, f.View.selectGrids.XY);
-            Assert.Equal(0, f.Num(12));
+            Assert.Equal(landed, f.Game.Prefs.GetInt(GridProp.NumKey(12, 1), 0));
         }
-        if (piece == "snapping") Assert.Equal(2, f.Num(12));
+        if (piece == "held") f.Game.Release(to);
     }
 
     [Fact]
