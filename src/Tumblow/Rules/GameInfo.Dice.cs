@@ -57,7 +57,12 @@ public sealed partial class GameInfo
                 }
             }
             if (useItem && DragNum_1 == old1 && DragNum_2 == old2)
-                DragNum_1 = old1 + 1 > 6 ? 1 : old1 + 1;
+            {
+                // a paid refresh never returns the same piece: its first die moves up one (after 6 comes 1),
+                // and once more if that put it on the value of the second die, for a pair stays unequal
+                DragNum_1 = NextValue(old1);
+                if (DragNum_2 > 0 && DragNum_1 == DragNum_2) DragNum_1 = NextValue(DragNum_1);
+            }
         }
 
         Engine.Prefs.SetInt(Keys.DragNum1(GameMode), DragNum_1);
@@ -77,6 +82,9 @@ public sealed partial class GameInfo
         Engine.Prefs.SetInt(Keys.Effect1(GameMode), Effect_1);
         GameView.inst.FreshDragGrid();
     }
+
+    /// <summary>The value a paid refresh moves a repeated first die to: one up, and 1 after 6.</summary>
+    private static int NextValue(int num) => num + 1 > 6 ? 1 : num + 1;
 
     public void SetRandomNum(int value)
     {
