@@ -40,7 +40,7 @@ public sealed class ItemMgr
         return _intance.Value;
     }
 
-    public static string ItemKey(int index) => "item_" + index;
+    public static string ItemKey(int index) => Keys.Item(index).Key;
 
     public void Init()
     {
@@ -52,7 +52,7 @@ public sealed class ItemMgr
     public int UpdateItemLv(int itemID)
     {
         ItemLvList[itemID] += 1;
-        Engine.Prefs.SetInt(ItemKey(itemID), ItemLvList[itemID]);
+        Keys.Item(itemID).Write(ItemLvList[itemID]);
         UpdateItemRate(itemID + 1);
         return ItemLvList[itemID];
     }
@@ -96,7 +96,7 @@ public sealed class ItemMgr
         GameView.inst.FreshDayEffect();
         for (int i = 0; i < 12; i++)
         {
-            ItemLvList[i] = Engine.Prefs.GetInt(ItemKey(i), 0);
+            ItemLvList[i] = Keys.Item(i).Read();
             UpdateItemRate(i + 1);
         }
     }

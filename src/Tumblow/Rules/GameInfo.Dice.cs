@@ -65,8 +65,8 @@ public sealed partial class GameInfo
             }
         }
 
-        Engine.Prefs.SetInt(Keys.DragNum1(GameMode), DragNum_1);
-        Engine.Prefs.SetInt(Keys.DragNum2(GameMode), DragNum_2);
+        Keys.DragNum1[GameMode].Write(DragNum_1);
+        Keys.DragNum2[GameMode].Write(DragNum_2);
         if (DragNum_1 >= 1)
         {
             int m = randomNum;
@@ -79,7 +79,7 @@ public sealed partial class GameInfo
             };
             Effect_1 = marked ? rnd.Range(0, 1000) % 4 + 1 : 0;
         }
-        Engine.Prefs.SetInt(Keys.Effect1(GameMode), Effect_1);
+        Keys.Effect1[GameMode].Write(Effect_1);
         GameView.inst.FreshDragGrid();
     }
 
@@ -89,7 +89,7 @@ public sealed partial class GameInfo
     public void SetRandomNum(int value)
     {
         randomNum = value;
-        Engine.Prefs.SetInt(Keys.RandomNum(GameMode), randomNum);
+        Keys.RandomNum[GameMode].Write(randomNum);
     }
 
     /// <summary>The number of empty cells, plus 100 when asked and some empty cell has an empty neighbour

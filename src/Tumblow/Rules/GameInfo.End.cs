@@ -195,7 +195,7 @@ public sealed partial class GameInfo
     public void GotoNextLvGame()
     {
         GuanLv += 1;
-        Engine.Prefs.SetInt(Keys.GuanLv, GuanLv);
+        Keys.GuanLv.Write(GuanLv);
         Achieve.DealGuanLvMax(GuanLv);
         ClearNumPosList();
         InitStarGrid(true);

@@ -9,11 +9,11 @@ public sealed partial class GameInfo
         int old = score;
         score = old + addScore;
         if (score / 2000 > old / 2000) ToGetBoom(3, Msg(MessageId.Another2000Points), 0);
-        Engine.Prefs.SetInt(Keys.Score(GameMode), score);
+        Keys.Score[GameMode].Write(score);
         if (freshRecord && score > recordScore)
         {
             recordScore = score;
-            Engine.Prefs.SetInt(Keys.RecordScore(GameMode), recordScore);
+            Keys.RecordScore[GameMode].Write(recordScore);
             GoogleReview.inst.ReportScore(GameMode, recordScore);
             DealLvModeScoreAchi();
             Achieve.CheckAchiFinishedByID(10, true);
@@ -78,7 +78,7 @@ public sealed partial class GameInfo
     public int GetHighRecord()
     {
         int best = 0;
-        for (int mode = 1; mode <= 4; mode++) best = Math.Max(best, Engine.Prefs.GetInt(Keys.RecordScore(mode), 0));
+        for (int mode = 1; mode <= 4; mode++) best = Math.Max(best, Keys.RecordScore[mode].Read());
         return best;
     }
 
@@ -88,7 +88,7 @@ public sealed partial class GameInfo
         if (goldNum == 0) return;
         gold = Math.Max(0, gold + goldNum);
         if (goldNum > 0) SaveMgr.GetIntance().AddDayGold(goldNum);
-        Engine.Prefs.SetInt(Keys.TotalGold, gold);
+        Keys.TotalGold.Write(gold);
         GameView.inst.FreshGold(goldNum);
     }
 
@@ -112,7 +112,7 @@ public sealed partial class GameInfo
             TimeMgr.Instance.AddIntervelEvent(3f, 1, LvTip, null, 0, false);
             Achieve.CheckAchiFinishedByID(6, true);
         }
-        Engine.Prefs.SetInt(Keys.NowExp, nowExp);
+        Keys.NowExp.Write(nowExp);
         GameView.inst.FreshLvExp(true);
         SoundMgr.inst.PlayOnce("GetExp", 0.7f);
         return up;
@@ -122,7 +122,7 @@ public sealed partial class GameInfo
     {
         oldLv = lv;
         lv += 1;
-        Engine.Prefs.SetInt(Keys.Level, lv);
+        Keys.Level.Write(lv);
     }
 
     public void LvTip(object? param)
@@ -173,7 +173,7 @@ public sealed partial class GameInfo
         float f = GameMode == Modes.Number ? 0.5f : 1f;
         magicProcess += f * ((1000 + ItemMgr.GetIntance().AddRecovEnegy) / 1000f) * (4 * comNum);
         magicProcess = Math.Min(magicProcess, 100f);
-        Engine.Prefs.SetFloat(Keys.MagicProcess(GameMode), magicProcess);
+        Keys.MagicProcess[GameMode].Write(magicProcess);
         GameView.inst.UpdateMagicBar(magicProcess);
     }
 
@@ -189,8 +189,8 @@ public sealed partial class GameInfo
             _ => randomNum < 440 ? randomNum / 40 + 5 : 15,
         };
         magicProcess = 0f;
-        Engine.Prefs.SetInt(Keys.MagicNum(GameMode), magicNum);
-        Engine.Prefs.SetFloat(Keys.MagicProcess(GameMode), magicProcess);
+        Keys.MagicNum[GameMode].Write(magicNum);
+        Keys.MagicProcess[GameMode].Write(magicProcess);
         GameView.inst.ShowMagicGrid(magicNum, magicProcess);
     }
 }

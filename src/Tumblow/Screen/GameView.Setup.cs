@@ -301,10 +301,10 @@ public sealed partial class GameView
         mainCon.SelectedIndex = 0;
         headCon.SelectedIndex = 0;
         SoundMgr.inst.PlayOnce("Alert", 0.7f);
-        if (Engine.Prefs.GetInt("firstEnter", 0) <= 1)
+        if (Keys.FirstEnter.Read() <= 1)
         {
             AlertMgr.inst.ShowTip(Text(MessageId.RememberScrollUpgrade), 1);
-            Engine.Prefs.SetInt("firstEnter", 2);
+            Keys.FirstEnter.Write(2);
         }
         UpdateTypeComLan(false);
     }
@@ -350,12 +350,11 @@ public sealed partial class GameView
     /// <summary>Refreshes the scores on the mode buttons, rolling them up when they changed.</summary>
     public void UpdateTypeComLan(bool directShowPoint)
     {
-        var prefs = Engine.Prefs;
         bool same = true;
         for (int m = 1; m <= 4; m++)
         {
-            score[m] = prefs.GetInt("Score_" + m, 0);
-            recored[m] = prefs.GetInt("RecordScore_" + m, 0);
+            score[m] = Keys.Score[m].Read();
+            recored[m] = Keys.RecordScore[m].Read();
             if (nowScore[m] != score[m] || nowRecord[m] != recored[m]) same = false;
         }
         if (directShowPoint || same)

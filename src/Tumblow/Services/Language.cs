@@ -20,7 +20,7 @@ public sealed class Language
     public const int EnglishKey = 2;
 
     /// <summary>The saved key holding the player's language.</summary>
-    public const string SaveKey = "saveLan";
+    public static string SaveKey => Keys.SaveLan.Key;
 
     /// <summary>Messages kept free for later texts; no screen shows them, so they may be empty.</summary>
     public static readonly IReadOnlySet<int> ReservedIds = new HashSet<int> { 89, 90, 91, 92, 96 };
@@ -84,7 +84,7 @@ public sealed class Language
         {
             // -1 is a first run. Anything else outside the keys means the store was damaged: choose again
             // as on a first run rather than leave the game without a column to read.
-            if (Engine.Prefs.HasKey(SaveKey))
+            if (Keys.SaveLan.IsSaved)
             {
                 Engine.Log.Warning($"\"{SaveKey}\" holds {DescribeSaved()}, not a language key 0..{LanNameArr.Length - 1}: " +
                                    "choosing the language from the device language again");
@@ -121,7 +121,7 @@ public sealed class Language
         }
 
         lanKey = key;
-        Engine.Prefs.SetInt(SaveKey, key);
+        Keys.SaveLan.Write(key);
     }
 
     /// <summary>Steps to the next language, after the last back to the first, and returns its name.</summary>
@@ -133,7 +133,7 @@ public sealed class Language
     }
 
     /// <summary>The saved language key, or <paramref name="defaultLan"/> when none is saved.</summary>
-    public int GetSavedLanKey(int defaultLan) => Engine.Prefs.GetInt(SaveKey, defaultLan);
+    public int GetSavedLanKey(int defaultLan) => Keys.SaveLan.Read(defaultLan);
 
     /// <summary>The display name of the current language.</summary>
     public string GetSavedLanName() => LanNameArr[lanKey];
@@ -187,7 +187,7 @@ public sealed class Language
     private static string DescribeSaved()
     {
         // A value of another type reads as whatever default is asked for; an int reads the same either way.
-        int a = Engine.Prefs.GetInt(SaveKey, 0), b = Engine.Prefs.GetInt(SaveKey, 1);
+        int a = Keys.SaveLan.Read(0), b = Keys.SaveLan.Read(1);
         return a == b ? a.ToString(CultureInfo.InvariantCulture) : "a value of another type";
     }
 

@@ -43,7 +43,7 @@ public sealed class UnbuiltPanelsTests
         f.Game.RunFor(0.5);
         Assert.Equal(1, Seam.Count("AlertMgr.ShowResultPanel"));
         Assert.All(Enumerable.Range(0, 25), p => Assert.Equal(0, f.Game.Prefs.GetInt(GridProp.NumKey(p, mode), -1)));
-        Assert.Equal(5000, f.Game.Prefs.GetInt(Keys.RecordScore(mode), 0));
+        Assert.Equal(5000, f.Game.Prefs.GetInt(Keys.RecordScore[mode].Key, 0));
         Assert.Equal(0, f.Info.score);
         Assert.Equal(goldBefore, f.Info.gold);
 
