@@ -42,7 +42,16 @@ public static class BotRun
                 }
                 finally
                 {
-                    harness.Dispose();
+                    int failures = stats.Failures.Count;
+                    try
+                    {
+                        harness.Dispose();
+                    }
+                    catch (UnexpectedErrorException e)
+                    {
+                        // the board check after every frame has recorded the error already, as a rule
+                        if (stats.Failures.Count == failures) stats.Failures.Add($"mode {mode}: {e.Message}");
+                    }
                 }
             }
         }

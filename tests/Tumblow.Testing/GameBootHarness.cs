@@ -21,13 +21,18 @@ public sealed class GameBootHarness : IDisposable
 
     public IPrefStore Prefs => Engine.Prefs;
 
+    /// <summary>The errors this test expects; any other error the game logs fails the test at the end.</summary>
+    public ErrorWatch Errors { get; } = new();
+
+    private readonly EngineLog _log;
+
     /// <summary>Boots and runs the frames of start-up (unless <paramref name="runStartup"/> is false).</summary>
     public GameBootHarness(IPrefStore? prefs = null, int seed = 1, float dpi = 96, bool runStartup = true,
         DateTime? utcAtStart = null, params string[] args)
     {
         GameHarness.ResetSingletons();
         Engine.ScreenDpi = dpi;
-        var log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
+        var log = _log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
         var options = GameOptions.Parse(["--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. args]);
         Booted = GameBoot.Boot(options, prefs ?? new MemoryPrefStore(),
             (stage, p, s, l) => new HeadlessHost(p, s, utcAtStart, l), log);
@@ -119,9 +124,15 @@ public sealed class GameBootHarness : IDisposable
     public IEnumerable<string> LoggedErrors =>
         Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
+    /// <summary>The game may log errors containing <paramref name="fragment"/> during this test.</summary>
+    public void ExpectError(string fragment) => Errors.Expect(fragment);
+
+    /// <summary>Closes the engine and forgets the game; then fails the test if the game logged an error it did
+    /// not expect.</summary>
     public void Dispose()
     {
         Engine.Shutdown();
         GameHarness.ResetSingletons();
+        Errors.Check(_log);
     }
 }

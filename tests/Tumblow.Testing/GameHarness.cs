@@ -11,10 +11,15 @@ public sealed class GameHarness : IDisposable
 
     public TimeMgr Timers { get; }
 
+    /// <summary>The errors this test expects; any other error the game logs fails the test at the end.</summary>
+    public ErrorWatch Errors { get; } = new();
+
+    private readonly EngineLog _log;
+
     public GameHarness(IPrefStore? prefs = null, int seed = 1, DateTime? utcAtStart = null)
     {
         ResetSingletons();
-        var log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
+        var log = _log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
         Host = new HeadlessHost(prefs, seed, utcAtStart, log);
         Timers = Host.Add(new TimeMgr());
         Host.Advance(0);
@@ -44,9 +49,15 @@ public sealed class GameHarness : IDisposable
     public IEnumerable<string> LoggedErrors =>
         Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
+    /// <summary>The game may log errors containing <paramref name="fragment"/> during this test.</summary>
+    public void ExpectError(string fragment) => Errors.Expect(fragment);
+
+    /// <summary>Closes the engine and forgets the game; then fails the test if the game logged an error it did
+    /// not expect.</summary>
     public void Dispose()
     {
         Engine.Shutdown();
         ResetSingletons();
+        Errors.Check(_log);
     }
 }

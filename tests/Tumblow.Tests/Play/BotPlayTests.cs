@@ -71,6 +71,7 @@ public sealed class BotPlayTests(ITestOutputHelper output)
                 info.DragNum_2 = 3;
                 break;
             case "an error in the log":
+                game.ExpectError("something broke");
                 Engine.Log.Error("something broke");
                 break;
         }
