@@ -247,7 +247,7 @@ public sealed partial class GameView
         InfoInst.StartGame(mode);
         ReadyGo();
         FreshGameComBg();
-        if (mode == 4) GuideMgr.inst.GuideNumber();
+        if (mode == Modes.Number) GuideMgr.inst.GuideNumber();
     }
 
     /// <summary>The first run's automatic entry into level mode, when the player is still on the menu.</summary>
