@@ -225,9 +225,11 @@ internal sealed class GlyphText : IDisposable
     {
         if (_glyphs.TryGetValue((tf, size, id, (uint)color, phase), out var g))
         {
+            if (!g.Made) Console.WriteLine($"DEBUG phase now {size} id {id} color {color} phase {phase}");
             if (!g.Made) Rasterise(g);
             return g;
         }
+        Console.WriteLine($"DEBUG glyph {tf.FamilyName} size {size} id {id} color {color} phase {phase}");
         // the glyph at this place now, at the three other places within the pixel soon after (a counter's digits
         // move to other places as its width changes)
         for (int p = 0; p < 4; p++)
@@ -275,8 +277,9 @@ internal sealed class GlyphText : IDisposable
         }
         Raster.Unpremultiply(bmp);
         g.Texture = _cache.Upload(bmp);
-        // glyphs come back with every change of a counter: they are kept as long as pictures are
-        g.Texture.Keep = _cache.KeepPictureFrames;
+        // glyphs come back with any change of any counter, and there are few of them (digits and signs at the
+        // sizes and colours of the counters): they stay for the renderer's life
+        g.Texture.Keep = int.MaxValue;
         Rasterised++;
         _stats.Add(RenderStats.Work.GlyphRaster, t0);
     }
