@@ -25,6 +25,21 @@ public class EngineHost
 
     public IReadOnlyList<SceneComponent> Components => _components;
 
+    /// <summary>Whether the program is in the foreground (its window shown) or in the background (minimised).</summary>
+    public AppState AppState { get; private set; } = AppState.Foreground;
+
+    /// <summary>The program went to the background or came back; raised between frame steps.</summary>
+    public event Action<AppState>? AppStateChanged;
+
+    /// <summary>Tells the host that the program moved to <paramref name="state"/> (the window host when its window is
+    /// minimised or restored; tests on the headless host); nothing happens when it is there already.</summary>
+    public void ChangeAppState(AppState state)
+    {
+        if (state == AppState) return;
+        AppState = state;
+        AppStateChanged?.Invoke(state);
+    }
+
     public T Add<T>(T component) where T : SceneComponent
     {
         _components.Add(component);
@@ -113,6 +128,12 @@ public class EngineHost
             Engine.Log.Exception($"{c.GetType().Name}.{what}", e);
         }
     }
+}
+
+public enum AppState
+{
+    Foreground,
+    Background,
 }
 
 /// <summary>The host without a window: the tests, the bot and the benchmarks advance its clock by hand. Its
