@@ -113,7 +113,7 @@ public sealed class AdvertStandIn : SceneComponent
         Finished = false;
         _closed = closed;
         _shownAt = Now;
-        _shownFrame = Host?.FrameCount ?? 0;
+        _shownFrame = Host?.CurrentStep ?? -1;
         _secondsShown = -1;
         Shown.Add(format);
         _panel = BuildAdvert(format);

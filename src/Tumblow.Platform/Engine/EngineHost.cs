@@ -18,6 +18,13 @@ public class EngineHost
     /// <summary>Frame steps run so far.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Whether a frame step is running now (false between steps).</summary>
+    public bool InStep => _stepping;
+
+    /// <summary>The frame step running now, or the last one run when called between steps (-1 before the first):
+    /// any later step is a frame step after this call.</summary>
+    public long CurrentStep => _stepping ? FrameCount : FrameCount - 1;
+
     /// <summary>Seconds of real time between the previous frame step and this one.</summary>
     public double DeltaTime { get; private set; }
 

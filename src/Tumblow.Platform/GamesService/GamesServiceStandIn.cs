@@ -129,7 +129,7 @@ public sealed class GamesServiceStandIn : SceneComponent, IGamesService
                 _later.Post(() => done(report, kept), Settings.ReportSeconds);
                 break;
             case ReportAnswerKind.Reverse:
-                if (_held.Count == 0) _heldSince = Host?.FrameCount ?? 0;
+                if (_held.Count == 0) _heldSince = Host?.CurrentStep ?? -1;
                 _held.Add((report, done, kept));
                 break;
             case ReportAnswerKind.Drop:

@@ -18,7 +18,7 @@ internal sealed class LaterCalls
     public void Post(Action call, double delaySeconds = 0, int extraFrames = 0)
     {
         var host = Engine.Engine.Host ?? throw new InvalidOperationException("no host runs the frame steps an answer needs");
-        _calls.Add((call, host.FrameCount + extraFrames, Engine.Engine.RealtimeSinceStartup + Math.Max(0, delaySeconds)));
+        _calls.Add((call, host.CurrentStep + extraFrames, Engine.Engine.RealtimeSinceStartup + Math.Max(0, delaySeconds)));
     }
 
     /// <summary>Forgets every call not made yet.</summary>
