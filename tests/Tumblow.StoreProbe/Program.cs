@@ -5,9 +5,11 @@ using Tumblow.StoreProbe;
 //   frame after frame (N+1, N+2 ...), commits each and prints "committed F" once the commit returned.
 // pending <folder> <frames>: commits frames 1..frames, then writes one more frame without committing it, prints
 //   "pending F" and waits to be killed.
+// unhandled <folder>: switches the analytics stand-in's crash reports on with its logs in <folder>, prints
+//   "throwing" and dies of an exception nothing catches.
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: Tumblow.StoreProbe write <folder> [frames] | pending <folder> <frames>");
+    Console.Error.WriteLine("usage: Tumblow.StoreProbe write <folder> [frames] | pending <folder> <frames> | unhandled <folder>");
     return 2;
 }
 
@@ -20,6 +22,14 @@ stdout.Flush();
 
 switch (args[0])
 {
+    case "unhandled":
+        {
+            var analytics = new Tumblow.Platform.Analytics.AnalyticsStandIn(folder: args[1]);
+            analytics.SetCrashReportsEnabled(true);
+            stdout.WriteLine("throwing");
+            stdout.Flush();
+            throw new InvalidOperationException("the probe fell over");
+        }
     case "write":
         {
             int last = args.Length > 2 ? start + int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue;
