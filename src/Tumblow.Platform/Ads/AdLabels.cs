@@ -25,6 +25,9 @@ public sealed record AdLabels
 
     public string Close { get; init; } = "Close";
 
+    /// <summary>Says that the consent form stands in for a real one.</summary>
+    public string ConsentStandIn { get; init; } = "Desktop stand-in for a consent form";
+
     public string ConsentTitle { get; init; } = "Adverts and privacy";
 
     public string ConsentText { get; init; } =

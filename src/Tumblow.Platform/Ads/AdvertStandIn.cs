@@ -30,6 +30,7 @@ public sealed class AdvertStandIn : SceneComponent
     private OverlayPanel? _panel;
     private UIText? _countdown;
     private UIText? _status;
+    private UIShape? _ring;
     private AdClosed? _closed;
     private double _shownAt;
     private long _shownFrame;
@@ -212,6 +213,7 @@ public sealed class AdvertStandIn : SceneComponent
         {
             Finished = true;
             _status!.Text = Labels.Finished;
+            _ring!.Stroke = PanelParts.Done;
         }
         if (Settings.Auto == AdAuto.Watch && Finished) Close(completed: true);
         else if (Settings.Auto == AdAuto.Early && (Host?.FrameCount ?? 0) > _shownFrame) Close(completed: false);
@@ -252,10 +254,12 @@ public sealed class AdvertStandIn : SceneComponent
     {
         var panel = PanelParts.FullWindow("standInAdvert", _stage, PanelParts.Shade, OnAdvertKey);
         float w = panel.Width, h = panel.Height;
-        panel.AddChild(PanelParts.Label("standIn", Labels.StandIn, 40, 70, w - 80, 90, 26, PanelParts.Quiet, wrap: true));
+        panel.AddChild(PanelParts.Box("standInBack", 60, 60, w - 120, 64, new UIColor(1, 1, 1, 0.1f), 32));
+        panel.AddChild(PanelParts.Label("standIn", Labels.StandIn, 80, 60, w - 160, 64, 24, PanelParts.Quiet));
         panel.AddChild(PanelParts.Label("format", Labels.NameOf(format), 40, h * 0.30f, w - 80, 80, 46, UIColor.White, bold: true));
         float d = 220;
-        panel.AddChild(PanelParts.Box("ring", (w - d) / 2, h * 0.44f, d, d, new UIColor(1, 1, 1, 0.06f), 0, PanelParts.Accent, 8, ShapeKind.Ellipse));
+        _ring = PanelParts.Box("ring", (w - d) / 2, h * 0.44f, d, d, new UIColor(1, 1, 1, 0.06f), 0, PanelParts.Accent, 8, ShapeKind.Ellipse);
+        panel.AddChild(_ring);
         _countdown = PanelParts.Label("countdown", "", (w - d) / 2, h * 0.44f, d, d, 96, UIColor.White, bold: true);
         panel.AddChild(_countdown);
         _status = PanelParts.Label("status", Labels.SecondsLeft, 40, h * 0.44f + d + 24, w - 80, 50, 28, PanelParts.Quiet);
@@ -274,7 +278,7 @@ public sealed class AdvertStandIn : SceneComponent
         float w = panel.Width, h = panel.Height;
         float cw = 540, ch = 560, cx = (w - cw) / 2, cy = (h - ch) / 2;
         panel.AddChild(PanelParts.Box("card", cx, cy, cw, ch, PanelParts.Card, 24));
-        panel.AddChild(PanelParts.Label("standIn", Labels.StandIn, cx + 30, cy + 24, cw - 60, 40, 20, PanelParts.Muted));
+        panel.AddChild(PanelParts.Label("standIn", Labels.ConsentStandIn, cx + 30, cy + 24, cw - 60, 40, 20, PanelParts.Muted));
         panel.AddChild(PanelParts.Label("title", Labels.ConsentTitle, cx + 30, cy + 74, cw - 60, 70, 38, PanelParts.Ink, bold: true));
         panel.AddChild(PanelParts.Label("text", Labels.ConsentText, cx + 40, cy + 160, cw - 80, 220, 28, PanelParts.Ink, wrap: true));
         panel.AddChild(PanelParts.Button("closeBtn", Labels.ConsentClose, cx + (cw - 260) / 2, cy + ch - 130, 260, 88, PanelParts.Accent,

@@ -243,25 +243,32 @@ public sealed class GamesServiceStandIn : SceneComponent, IGamesService
         var rows = new UIComponent { Name = "boards" };
         rows.SetXY(cx + 24, cy + 210);
         rows.SetSize(cw - 48, Boards.Count * rowH);
-        for (int i = 0; i < Boards.Count; i++) rows.AddChild(BuildRow(Boards[i], i, cw - 48, rowH));
+        bool mirrored = PanelParts.IsRightToLeft(Labels.Title);
+        for (int i = 0; i < Boards.Count; i++) rows.AddChild(BuildRow(Boards[i], i, cw - 48, rowH, mirrored));
         panel.AddChild(rows);
         panel.AddChild(PanelParts.Button("closeBtn", Labels.Close, cx + (cw - 260) / 2, cy + ch - 116, 260, 88, PanelParts.Accent,
             UIColor.White, CloseLeaderboards));
         return panel;
     }
 
-    private UIComponent BuildRow(LeaderboardInfo board, int index, float w, float h)
+    /// <summary>One board: its name and when its best was reported on one side, the best on the other (the name on
+    /// the right, <paramref name="mirrored"/>, in a language written right to left).</summary>
+    private UIComponent BuildRow(LeaderboardInfo board, int index, float w, float h, bool mirrored)
     {
         var row = new UIComponent { Name = "board" + index };
         row.SetXY(0, index * h);
         row.SetSize(w, h);
         row.AddChild(PanelParts.Box("back", 0, 6, w, h - 12, index % 2 == 0 ? PanelParts.Light : PanelParts.Card, 14));
         bool has = TryGetBest(board.Id, out int score, out var when);
-        row.AddChild(PanelParts.Label("name", board.Name, 24, 14, w * 0.58f, 52, 30, PanelParts.Ink, TextAlign.Left, bold: true));
+        float textW = w * 0.58f, scoreW = w * 0.4f - 24;
+        float textX = mirrored ? w - 24 - textW : 24, scoreX = mirrored ? 24 : w * 0.6f;
+        var near = mirrored ? TextAlign.Right : TextAlign.Left;
+        var far = mirrored ? TextAlign.Left : TextAlign.Right;
+        row.AddChild(PanelParts.Label("name", board.Name, textX, 14, textW, 52, 30, PanelParts.Ink, near, bold: true));
         string whenText = has ? when.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) : Labels.NoScore;
-        row.AddChild(PanelParts.Label("when", whenText, 24, 64, w * 0.58f, 40, 22, PanelParts.Muted, TextAlign.Left));
-        row.AddChild(PanelParts.Label("score", has ? score.ToString(CultureInfo.InvariantCulture) : "-", w * 0.6f, 14, w * 0.4f - 24, 84, 44,
-            PanelParts.Accent, TextAlign.Right, bold: true));
+        row.AddChild(PanelParts.Label("when", whenText, textX, 64, textW, 40, 22, PanelParts.Muted, near));
+        row.AddChild(PanelParts.Label("score", has ? score.ToString(CultureInfo.InvariantCulture) : "-", scoreX, 14, scoreW, 84, 44,
+            PanelParts.Accent, far, bold: true));
         return row;
     }
 }

@@ -117,9 +117,11 @@ public sealed class ShareStandIn : SceneComponent
         panel.AddChild(PanelParts.Label("title", request.Title, cx + 30, cy + 66, cw - 60, 60, 36, PanelParts.Ink, bold: true));
         panel.AddChild(PanelParts.Label("text", request.Text, cx + 40, cy + 136, cw - 80, 150, 26, PanelParts.Ink, wrap: true));
         panel.AddChild(PanelParts.Label("link", request.Link, cx + 40, cy + 290, cw - 80, 50, 22, PanelParts.Accent));
-        float bw = 250, by = cy + ch - 130;
-        panel.AddChild(PanelParts.Button("cancelBtn", Labels.Cancel, cx + 35, by, bw, 88, PanelParts.Quiet, PanelParts.Ink, PressCancel));
-        panel.AddChild(PanelParts.Button("shareBtn", Labels.Share, cx + cw - 35 - bw, by, bw, 88, PanelParts.Accent, UIColor.White, PressShare));
+        // "Share" on the side a reader ends on: the right, or the left in a language written right to left
+        float bw = 250, by = cy + ch - 130, start = cx + 35, end = cx + cw - 35 - bw;
+        bool mirrored = PanelParts.IsRightToLeft(Labels.Share);
+        panel.AddChild(PanelParts.Button("cancelBtn", Labels.Cancel, mirrored ? end : start, by, bw, 88, PanelParts.Quiet, PanelParts.Ink, PressCancel));
+        panel.AddChild(PanelParts.Button("shareBtn", Labels.Share, mirrored ? start : end, by, bw, 88, PanelParts.Accent, UIColor.White, PressShare));
         return panel;
     }
 }

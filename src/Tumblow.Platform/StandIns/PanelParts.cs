@@ -1,3 +1,4 @@
+using System.Text;
 using Tumblow.Platform.UI;
 
 namespace Tumblow.Platform.StandIns;
@@ -7,13 +8,26 @@ namespace Tumblow.Platform.StandIns;
 /// translation with brackets is shown as it is.</remarks>
 internal static class PanelParts
 {
-    public static readonly UIColor Shade = new(0.05f, 0.06f, 0.08f, 0.95f);
+    public static readonly UIColor Shade = new(0.07f, 0.08f, 0.11f);
     public static readonly UIColor Card = new(0.97f, 0.97f, 0.95f);
     public static readonly UIColor Ink = new(0.13f, 0.14f, 0.17f);
     public static readonly UIColor Muted = new(0.45f, 0.47f, 0.52f);
     public static readonly UIColor Light = new(0.93f, 0.94f, 0.96f);
     public static readonly UIColor Accent = new(0.16f, 0.52f, 0.86f);
     public static readonly UIColor Quiet = new(0.84f, 0.86f, 0.89f);
+    public static readonly UIColor Done = new(0.22f, 0.70f, 0.38f);
+
+    /// <summary>Whether the first letter of <paramref name="text"/> is written right to left (Arabic, Hebrew):
+    /// a panel in such a language is laid out mirrored.</summary>
+    public static bool IsRightToLeft(string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (!Rune.IsLetter(r)) continue;
+            return r.Value is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
+        }
+        return false;
+    }
 
     public static UIShape Box(string name, float x, float y, float w, float h, UIColor fill, float radius = 0,
         UIColor stroke = default, float strokeWidth = 0, ShapeKind shape = ShapeKind.Rect)
