@@ -127,7 +127,8 @@ public sealed partial class SqlitePrefStore : IPrefStore
     /// <summary>Writes waiting for the next <see cref="Commit"/>.</summary>
     public int PendingCount => _pending.Count;
 
-    /// <summary>The writes the file does not hold: those still queued.</summary>
+    public bool KeepsFile => true;
+
     public int UnsavedCount => _pending.Count;
 
     /// <summary>Whether the file takes writes: false from a commit that failed (or a write that failed when the
