@@ -7,8 +7,8 @@ namespace Tumblow.Platform.Rendering;
 /// fonts still shows Latin, Cyrillic, Greek and Arabic text. Chinese, Japanese and Korean need a system font.</summary>
 internal static class BundledFonts
 {
-    /// <summary>What to install where a script has no font at all.</summary>
-    public const string InstallHint = "install a font for it (on Debian or Ubuntu: fonts-noto-core and fonts-noto-cjk)";
+    /// <summary>The fonts to install where a script has no font at all.</summary>
+    public const string InstallAdvice = "on Debian or Ubuntu, fonts-noto-core and fonts-noto-cjk cover every language of the game";
 
     private static readonly Lazy<SKTypeface?[]> Faces = new(() =>
         new[] { "NotoSans-Regular.ttf", "NotoSans-Bold.ttf", "NotoSansArabic-Regular.ttf", "NotoSansArabic-Bold.ttf" }

@@ -43,7 +43,7 @@ public sealed class TextShaper : IDisposable
     private readonly Dictionary<SKTypeface, SKFont> _probes = new();
     private readonly Task<(SKTypeface? Regular, SKTypeface? Bold)> _finding;
     private SKTypeface? _regular, _bold;
-    // neither the system nor the program has a font: text takes no room and draws nothing
+    // neither the system nor the program has a font: lines hold no pieces, so text takes no room and draws nothing
     private bool _noFont;
     private readonly Action<string>? _log;
 
@@ -97,7 +97,7 @@ public sealed class TextShaper : IDisposable
         if (!BundledFonts.Usable(_regular))
         {
             _noFont = true;
-            _log?.Invoke($"no font at all, neither installed nor in {BundledFonts.Folder}: text is not drawn; {BundledFonts.InstallHint}");
+            _log?.Invoke($"no font at all, neither installed nor in {BundledFonts.Folder}: text is not drawn; {BundledFonts.InstallAdvice}");
         }
     }
 
@@ -127,6 +127,7 @@ public sealed class TextShaper : IDisposable
             for (int p = 0; p < parts.Length; p++)
             {
                 if (p > 0) lines.Add(new ShapedLine());
+                if (_noFont) continue;
                 foreach (var (text, tf) in SplitByFont(parts[p], primary))
                     lines[^1].Pieces.Add(ShapePiece(text, tf, run.Color, size, bold));
             }
@@ -214,7 +215,6 @@ public sealed class TextShaper : IDisposable
     private ShapedPiece ShapePiece(string text, SKTypeface tf, UIColor color, float size, bool bold)
     {
         _ = bold;
-        if (_noFont) return new ShapedPiece { Text = text, Typeface = tf, Color = color, RightToLeft = false, Glyphs = [], Width = 0 };
         var shaper = ShaperFor(tf);
         using var font = new SKFont(tf, size) { Subpixel = true };
         var result = shaper.Shape(text, font);
@@ -251,7 +251,7 @@ public sealed class TextShaper : IDisposable
 
     private SKTypeface FontFor(int cp, SKTypeface primary)
     {
-        if (Has(primary, cp)) return primary;
+        if (_noFont || Has(primary, cp)) return primary;
         if (_fallbacks.TryGetValue(cp, out var tf)) return tf;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         tf = SKFontManager.Default.MatchCharacter(primary.FamilyName, primary.FontStyle, null, cp)
@@ -260,7 +260,7 @@ public sealed class TextShaper : IDisposable
         if (tf == null)
         {
             if (_missingLogged.Add(UnicodeBlock(cp)))
-                _log?.Invoke($"no font has U+{cp:X4} ({CharUnicodeInfo.GetUnicodeCategory(cp)}); it is drawn as a box: {BundledFonts.InstallHint}");
+                _log?.Invoke($"no font has U+{cp:X4} ({CharUnicodeInfo.GetUnicodeCategory(cp)}); it is drawn as a box: install a font for it ({BundledFonts.InstallAdvice})");
             tf = primary;
         }
         _fallbacks[cp] = tf;
