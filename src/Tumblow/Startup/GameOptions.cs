@@ -5,13 +5,19 @@ namespace Tumblow.Startup;
 /// <summary>The command-line options of the game.</summary>
 public sealed class GameOptions
 {
-    public const string Usage = """
+    /// <summary>The codes of the twelve languages, as --lang takes them.</summary>
+    public static readonly string LanguageCodes =
+        string.Join(", ", Services.Language.FileNames.Select(f => Path.GetFileNameWithoutExtension(f)));
+
+    public static readonly string Usage = $"""
         usage: Tumblow [options]
           --data-dir DIR   keep saves and logs in DIR instead of the user's data folder
-          --lang CODE      play in this language from now on (en, zh-Hans, zh-Hant, ja, ko, ru, ar, de, fr, es, pt, ...)
+          --lang CODE      play in this language from now on: {LanguageCodes}
+                           (a code with a region, such as pt-BR or zh-TW, picks its language)
           --seed N         seed the dice with N instead of the clock (for testing)
           --print-board M  print the saved board of mode M (1 classic, 2 fun, 3 level, 4 number) and exit
           --help           show this text
+
         """;
 
     /// <summary>The folder given with --data-dir; null for the user's data folder.</summary>
@@ -26,6 +32,23 @@ public sealed class GameOptions
     public int? PrintBoard { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The culture of <paramref name="code"/> when it is one of the game's languages (with or without a
+    /// region); null otherwise: the game would show another language than the one asked for.</summary>
+    private static CultureInfo? GameLanguage(string code)
+    {
+        try
+        {
+            var culture = CultureInfo.GetCultureInfo(code, predefinedOnly: true);
+            bool ours = culture.TwoLetterISOLanguageName == "en" ||
+                        Services.Language.KeyForCulture(culture) != Services.Language.EnglishKey;
+            return ours && culture.Name.Length > 0 ? culture : null;
+        }
+        catch (CultureNotFoundException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Reads the arguments; a wrong one throws <see cref="ArgumentException"/> with a message for the
     /// player.</summary>
@@ -49,14 +72,8 @@ public sealed class GameOptions
                     break;
                 case "--lang":
                     string code = Value();
-                    try
-                    {
-                        o.Language = CultureInfo.GetCultureInfo(code, predefinedOnly: true);
-                    }
-                    catch (CultureNotFoundException)
-                    {
-                        throw new ArgumentException($"--lang: unknown language '{code}'");
-                    }
+                    o.Language = GameLanguage(code)
+                                 ?? throw new ArgumentException($"--lang: unknown language '{code}' (the game speaks {LanguageCodes})");
                     break;
                 case "--seed":
                     string s = Value();
