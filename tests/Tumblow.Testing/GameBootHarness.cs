@@ -34,6 +34,20 @@ public sealed class GameBootHarness : IDisposable
         if (runStartup) RunStartup();
     }
 
+    /// <summary>Boots as the program does on a data folder (<c>--data-dir</c>): the folder and its lock, the log
+    /// file in it and its SQLite store; then runs the frames of start-up.</summary>
+    public static GameBootHarness OnDataFolder(string dataDir, int seed = 1) => new(dataDir, seed);
+
+    private GameBootHarness(string dataDir, int seed)
+    {
+        GameHarness.ResetSingletons();
+        Engine.ScreenDpi = 96;
+        var log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
+        var options = GameOptions.Parse(["--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir]);
+        Booted = GameBoot.Boot(options, (stage, p, s, l) => new HeadlessHost(p, s, null, l), log);
+        RunStartup();
+    }
+
     /// <summary>Runs frames until start-up has finished.</summary>
     public void RunStartup()
     {

@@ -72,6 +72,7 @@ public static class Engine
         _prefs = null;
         _clock = null;
         Host = null;
+        DataDirectory = null;
         Log.Dispose();
         FolderLock?.Dispose();
         FolderLock = null;
