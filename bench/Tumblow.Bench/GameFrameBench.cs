@@ -1,5 +1,5 @@
-using Tumblow.Platform.Engine;
 using BenchmarkDotNet.Attributes;
+using Tumblow.Platform.Engine;
 using Tumblow.Testing;
 
 namespace Tumblow.Bench;
@@ -31,7 +31,7 @@ public sealed class BusyGame : IDisposable
         for (int r = 0; r < 5; r++)
         {
             var cells = Rows[r].Split(' ');
-            for (int c = 0; c < 5; c++) view.FreshGrid(r * 5 + c, cells[c] == "." ? 0 : int.Parse(cells[c]), 0, false);
+            for (int c = 0; c < 5; c++) view.FreshGrid(r * 5 + c, cells[c] == "." ? 0 : int.Parse(cells[c], System.Globalization.CultureInfo.InvariantCulture), 0, false);
         }
         info.DragNum_1 = 1;
         info.DragNum_2 = 0;

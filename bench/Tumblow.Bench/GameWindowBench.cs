@@ -24,7 +24,7 @@ public class GameWindowBench
     public void Setup()
     {
         WindowHost? window = null;
-        var options = GameOptions.Parse(new[] { "--seed", "3" });
+        var options = GameOptions.Parse(["--seed", "3"]);
         var booted = GameBoot.Boot(options, new MemoryPrefStore(),
             (stage, prefs, seed, log) => window = new WindowHost(stage, "Tumblow bench", prefs, seed, log),
             new EngineLog { ToStandardError = false });

@@ -60,11 +60,11 @@ public class KitFrameBench
             """);
         var board = new System.Text.StringBuilder("<component size=\"640,1136\">\n");
         for (int i = 0; i < 25; i++)
-            board.Append($"  <button name=\"grid_{i}\" src=\"Grid\" xy=\"{70 + i % 5 * 100.8f},{300 + i / 5 * 100.8f}\" anchor=\"true\"/>\n");
+            board.Append(System.Globalization.CultureInfo.InvariantCulture, $"  <button name=\"grid_{i}\" src=\"Grid\" xy=\"{70 + i % 5 * 100.8f},{300 + i / 5 * 100.8f}\" anchor=\"true\"/>\n");
         for (int i = 0; i < 150; i++)
-            board.Append($"  <image name=\"deco_{i}\" src=\"star\" xy=\"{i % 15 * 42},{10 + i / 15 * 26}\" size=\"24,24\"/>\n");
+            board.Append(System.Globalization.CultureInfo.InvariantCulture, $"  <image name=\"deco_{i}\" src=\"star\" xy=\"{i % 15 * 42},{10 + i / 15 * 26}\" size=\"24,24\"/>\n");
         for (int i = 0; i < 12; i++)
-            board.Append($"  <text name=\"t{i}\" xy=\"{i % 4 * 160},{820 + i / 4 * 40}\" size=\"150,36\" fontSize=\"22\" color=\"#ffffff\" text=\"Score {i * 1234}\"/>\n");
+            board.Append(System.Globalization.CultureInfo.InvariantCulture, $"  <text name=\"t{i}\" xy=\"{i % 4 * 160},{820 + i / 4 * 40}\" size=\"150,36\" fontSize=\"22\" color=\"#ffffff\" text=\"Score {i * 1234}\"/>\n");
         board.Append("""
               <transition name="pulse">
                 <key target="grid_12" time="0" scale="1,1"/>

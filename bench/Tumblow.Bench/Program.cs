@@ -13,7 +13,7 @@ public static class Program
     {
         if (Environment.GetEnvironmentVariable(DllVariable) == null)
             Environment.SetEnvironmentVariable(DllVariable, typeof(Program).Assembly.Location);
-        if (args.Length > 0 && args[0] == "alloc") return FrameAllocation.Run(args.Length > 1 ? int.Parse(args[1]) : 200);
+        if (args.Length > 0 && args[0] == "alloc") return FrameAllocation.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
         if (args.Length > 0 && StartupProbe.IsProbe(args[0])) return StartupProbe.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -1,8 +1,8 @@
-using Tumblow.Platform.Engine;
-using Tumblow.Startup;
 using System.Diagnostics;
 using Raylib_cs;
+using Tumblow.Platform.Engine;
 using Tumblow.Platform.Rendering;
+using Tumblow.Startup;
 
 namespace Tumblow.Bench;
 

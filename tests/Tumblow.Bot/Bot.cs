@@ -6,14 +6,23 @@ namespace Tumblow.Bot;
 /// <summary>What the bot counted over its games.</summary>
 public sealed class BotStats
 {
-    public int Games, Moves, Turns, Merges, LongestChain, Explosions, StageClears, Fulls, ContinuesTaken;
-    public int PreviewMerges, PreviewProbes;
-    public long Frames;
-    public readonly List<int> Scores = new();
-    public readonly List<string> Failures = new();
-    public readonly int[] GamesByMode = new int[5];
-    public readonly int[] MovesByMode = new int[5];
-    public TimeSpan Elapsed;
+    public int Games { get; set; }
+    public int Moves { get; set; }
+    public int Turns { get; set; }
+    public int Merges { get; set; }
+    public int LongestChain { get; set; }
+    public int Explosions { get; set; }
+    public int StageClears { get; set; }
+    public int Fulls { get; set; }
+    public int ContinuesTaken { get; set; }
+    public int PreviewMerges { get; set; }
+    public int PreviewProbes { get; set; }
+    public long Frames { get; set; }
+    public List<int> Scores { get; } = new();
+    public List<string> Failures { get; } = new();
+    public int[] GamesByMode { get; } = new int[5];
+    public int[] MovesByMode { get; } = new int[5];
+    public TimeSpan Elapsed { get; set; }
 
     public double MovesPerSecond => Elapsed.TotalSeconds > 0 ? Moves / Elapsed.TotalSeconds : 0;
 
@@ -59,13 +68,13 @@ public sealed class Player
     private bool _timePanelOpen, _resultPanelOpen;
 
     /// <summary>Called after every frame step (the crash-safety child reports its commits here).</summary>
-    public Action? AfterFrame;
+    public Action? AfterFrame { get; set; }
 
     /// <summary>Chance that the bot takes a continue when the countdown opens.</summary>
-    public double ContinueChance = 0.25;
+    public double ContinueChance { get; set; } = 0.25;
 
     /// <summary>At most this many candidate places are hovered to read the merge preview.</summary>
-    public int PreviewProbes = 3;
+    public int PreviewProbes { get; set; } = 3;
 
     public Player(GameBootHarness game, int seed, BotStats stats)
     {
@@ -74,9 +83,9 @@ public sealed class Player
         _stats = stats;
     }
 
-    private GameInfo Info => GameInfo.inst;
+    private static GameInfo Info => GameInfo.inst;
 
-    private GameView View => GameView.inst;
+    private static GameView View => GameView.inst;
 
     private Platform.UI.Stage Stage => _game.Stage;
 
@@ -208,7 +217,7 @@ public sealed class Player
             string.Join(" ", Enumerable.Range(0, 5).Select(c => info.GetGridProp(r * 5 + c).num))));
         string text = $"mode {info.GameMode}, game {_stats.Games + 1}, move {_stats.Moves}: {what} (board {board})";
         _stats.Failures.Add(text);
-        throw new BotFailure(text);
+        throw new BotFailureException(text);
     }
 
     /// <summary>Plays the game on the board to its end, and the result panel's "play again" starts the next one;
@@ -279,7 +288,7 @@ public sealed class Player
     }
 
     /// <summary>The places where the piece fits in its current shape, read from the board.</summary>
-    private List<int> Fits()
+    private static List<int> Fits()
     {
         var info = Info;
         bool Empty(int p) => info.GetGridProp(p).num <= 0;
@@ -333,7 +342,7 @@ public sealed class Player
 
     /// <summary>The pointer position that puts the piece's reference die, where the piece is grabbed, on the
     /// centre of <paramref name="pos"/>.</summary>
-    private Vector2 PointerFor(int pos)
+    private static Vector2 PointerFor(int pos)
     {
         var cell = View.groundList[pos];
         return cell.Parent!.LocalToRoot(cell.XY);
@@ -350,7 +359,7 @@ public sealed class Player
     }
 
     /// <summary>What the screen's merge preview shows now: true when it brightens dice on the board.</summary>
-    private bool PreviewLit()
+    private static bool PreviewLit()
     {
         foreach (var die in View.groundList)
             if (die.Visible && die.Filter != null && die.Filter.Brightness > 0) return true;
@@ -430,4 +439,4 @@ public sealed class Player
     }
 }
 
-public sealed class BotFailure(string message) : Exception(message);
+public sealed class BotFailureException(string message) : Exception(message);

@@ -30,7 +30,7 @@ public static class BotRun
                     player.EnterMode(mode);
                     for (; played < share; played++) player.PlayGame(maxMovesPerGame);
                 }
-                catch (BotFailure)
+                catch (BotFailureException)
                 {
                     // recorded in the stats; the game it broke counts as played
                     played++;

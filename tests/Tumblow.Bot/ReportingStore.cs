@@ -15,7 +15,7 @@ public sealed class ReportingStore(IPrefStore inner, TextWriter report) : IPrefS
     public int Frame { get; private set; }
 
     /// <summary>Whether the board was in the middle of a chain; written with the commit line.</summary>
-    public Func<string>? State;
+    public Func<string>? State { get; set; }
 
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
 

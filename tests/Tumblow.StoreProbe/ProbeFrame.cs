@@ -47,7 +47,7 @@ public static class ProbeFrame
         }
         bool odd = store.HasKey(OddKey);
         if (odd != (frame % 2 == 1) || (odd && store.GetInt(OddKey) != frame))
-            wrong.Add($"{OddKey}={(odd ? store.GetInt(OddKey).ToString() : "absent")}");
+            wrong.Add($"{OddKey}={(odd ? store.GetInt(OddKey).ToString(System.Globalization.CultureInfo.InvariantCulture) : "absent")}");
         if (store.GetInt(FrameKey, -1) != frame) wrong.Add($"{FrameKey}={store.GetInt(FrameKey, -1)}");
         return wrong;
     }

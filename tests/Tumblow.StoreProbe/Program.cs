@@ -21,33 +21,33 @@ stdout.Flush();
 switch (args[0])
 {
     case "write":
-    {
-        int last = args.Length > 2 ? start + int.Parse(args[2]) : int.MaxValue;
-        for (int frame = start + 1; frame <= last; frame++)
         {
-            ProbeFrame.Write(store, frame);
-            store.Commit();
-            stdout.WriteLine($"committed {frame}");
-            stdout.Flush();
+            int last = args.Length > 2 ? start + int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue;
+            for (int frame = start + 1; frame <= last; frame++)
+            {
+                ProbeFrame.Write(store, frame);
+                store.Commit();
+                stdout.WriteLine($"committed {frame}");
+                stdout.Flush();
+            }
+            store.Dispose();
+            return 0;
         }
-        store.Dispose();
-        return 0;
-    }
     case "pending":
-    {
-        int frames = int.Parse(args[2]);
-        for (int frame = start + 1; frame <= start + frames; frame++)
         {
-            ProbeFrame.Write(store, frame);
-            store.Commit();
-            stdout.WriteLine($"committed {frame}");
+            int frames = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+            for (int frame = start + 1; frame <= start + frames; frame++)
+            {
+                ProbeFrame.Write(store, frame);
+                store.Commit();
+                stdout.WriteLine($"committed {frame}");
+            }
+            ProbeFrame.Write(store, start + frames + 1);
+            stdout.WriteLine($"pending {start + frames + 1}");
+            stdout.Flush();
+            Thread.Sleep(Timeout.Infinite);
+            return 0;
         }
-        ProbeFrame.Write(store, start + frames + 1);
-        stdout.WriteLine($"pending {start + frames + 1}");
-        stdout.Flush();
-        Thread.Sleep(Timeout.Infinite);
-        return 0;
-    }
     default:
         Console.Error.WriteLine($"unknown command {args[0]}");
         return 2;

@@ -44,7 +44,7 @@ public readonly record struct PrefValue(bool IsFloat, int Int, float Float)
 /// <summary>A store that lives in memory only; tests and tools use it.</summary>
 public class MemoryPrefStore : IPrefStore
 {
-    protected readonly Dictionary<string, PrefValue> Values = new(StringComparer.Ordinal);
+    protected Dictionary<string, PrefValue> Values { get; } = new(StringComparer.Ordinal);
 
     public int GetInt(string key, int defaultValue = 0) =>
         Values.TryGetValue(key, out var v) && !v.IsFloat ? v.Int : defaultValue;
@@ -69,5 +69,5 @@ public class MemoryPrefStore : IPrefStore
     /// <summary>A copy of everything held, for tests and diagnostics.</summary>
     public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(Values);
 
-    public virtual void Dispose() { }
+    public virtual void Dispose() => GC.SuppressFinalize(this);
 }

@@ -64,8 +64,13 @@ public sealed class Controller
 /// <summary>The values one page gives one object.</summary>
 public sealed class PageValues
 {
-    public float? X, Y, Width, Height, Alpha;
-    public string? Text, Icon;
+    public float? X { get; set; }
+    public float? Y { get; set; }
+    public float? Width { get; set; }
+    public float? Height { get; set; }
+    public float? Alpha { get; set; }
+    public string? Text { get; set; }
+    public string? Icon { get; set; }
 }
 
 /// <summary>What one controller decides for one object: on which pages it shows, and per-page values.</summary>

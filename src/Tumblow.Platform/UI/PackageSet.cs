@@ -80,6 +80,9 @@ public sealed class PackageSet
     private static readonly object ReadLock = new();
     private static readonly List<PackageSet> ReadSoFar = new();
 
+    /// <summary>What separates the numbers of a view box and the names of a frame list.</summary>
+    private static readonly char[] ListSeparators = { ' ', ',' };
+
     /// <summary>Told of each package once its files are read and checked, on the thread that read them, which
     /// may be a worker (a renderer starts parsing its pictures there and then).</summary>
     public static event Action<PackageSet>? Read;
@@ -231,7 +234,7 @@ public sealed class PackageSet
         float w = SvgLength(root.Attribute("width")?.Value), h = SvgLength(root.Attribute("height")?.Value);
         if ((w <= 0 || h <= 0) && root.Attribute("viewBox")?.Value is { } vb)
         {
-            var parts = vb.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
+            var parts = vb.Split(ListSeparators, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 4)
             {
                 float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out w);
@@ -314,7 +317,7 @@ public sealed class PackageSet
             _autoPlay = autoPlay;
         }
 
-        public UIObject Create(PackageItem item)
+        public UIComponent Create(PackageItem item)
         {
             var root = item.Root!;
             string kind = root.Attribute("kind")?.Value ?? "component";
@@ -369,7 +372,7 @@ public sealed class PackageSet
             foreach (var c in e.Elements())
             {
                 if (c.Name.LocalName != "controller") continue;
-                Check(c, new[] { "name", "pages", "selected" });
+                Check(c, ControllerAttributes);
                 string name = Required(c, "name");
                 string pages = Required(c, "pages");
                 var names = int.TryParse(pages, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count)
@@ -630,7 +633,7 @@ public sealed class PackageSet
 
         private void BuildTransition(XElement e, UIComponent owner)
         {
-            Check(e, new[] { "name", "autoplay" }, allowChildren: true);
+            Check(e, TransitionAttributes, allowChildren: true);
             string name = Required(e, "name");
             if (owner.TryGetTransition(name) != null) Fail(e, $"a second transition named \"{name}\"");
             var tr = new Transition(name, owner);
@@ -696,6 +699,9 @@ public sealed class PackageSet
         }
 
         // ---- attribute readers ----
+
+        private static readonly string[] ControllerAttributes = { "name", "pages", "selected" };
+        private static readonly string[] TransitionAttributes = { "name", "autoplay" };
 
         private void Check(XElement e, string[] allowed, bool allowChildren = false)
         {
@@ -783,10 +789,10 @@ public sealed class PackageSet
         }
 
         /// <summary>"boom_*" stands for boom_1, boom_2, ... in number order.</summary>
-        private IEnumerable<PackageItem> Frames(XAttribute a)
+        private List<PackageItem> Frames(XAttribute a)
         {
             var list = new List<PackageItem>();
-            foreach (var part in a.Value.Split(new[] { ',', ' ' }, StringSplitOptions.RemoveEmptyEntries))
+            foreach (var part in a.Value.Split(ListSeparators, StringSplitOptions.RemoveEmptyEntries))
             {
                 if (part.EndsWith('*'))
                 {

@@ -20,10 +20,10 @@ public enum TransitionProperty
 /// <summary>One keyframe: a value of one property of one object at a time.</summary>
 public sealed class Keyframe
 {
-    public float Time;
-    public Vector4 Value;
-    public EaseType Ease = EaseType.QuadOut;
-    public string? Sound;
+    public float Time { get; set; }
+    public Vector4 Value { get; set; }
+    public EaseType Ease { get; set; } = EaseType.QuadOut;
+    public string? Sound { get; set; }
 }
 
 /// <summary>The keyframes of one property of one object.</summary>

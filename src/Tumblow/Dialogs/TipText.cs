@@ -57,13 +57,13 @@ public static class TipText
             int width = free || IsHangul(cp) ? WideUnits : NarrowUnits;
             if (c == ' ')
             {
-                if (units > 0) breaks.Add(new Break(i, units, true, PhraseEnd.IndexOf(prev) >= 0));
+                if (units > 0) breaks.Add(new Break(i, units, true, PhraseEnd.Contains(prev)));
             }
             else if (prevFree >= 0 && (free || prevFree == 1) && prev != ' '
                      && NoBreakBefore.IndexOf(c) < 0 && NoBreakAfter.IndexOf(prev) < 0
                      && !(IsKatakana(c) && IsKatakana(prev)))
             {
-                breaks.Add(new Break(i, units, false, PhraseEnd.IndexOf(prev) >= 0));
+                breaks.Add(new Break(i, units, false, PhraseEnd.Contains(prev)));
             }
             units += width;
             prevFree = free ? 1 : 0;

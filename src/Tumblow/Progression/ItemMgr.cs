@@ -11,24 +11,24 @@ public sealed class ItemMgr
     public List<int> ItemLvList = new();
 
     public int GemRate = 30;
-    public int MultiBoomRate = 0;
-    public int SingleRate = 0;
-    public int SameRate = 0;
-    public int ContinueSubNum = 0;
-    public int InterAdRate = 0;
-    public int AddCombineScore = 0;
-    public int AddEndGold = 0;
-    public int AddEndExp = 0;
-    public int AddComboScore = 0;
-    public int MultiWindRate = 0;
-    public int AddRecovEnegy = 0;
+    public int MultiBoomRate;
+    public int SingleRate;
+    public int SameRate;
+    public int ContinueSubNum;
+    public int InterAdRate;
+    public int AddCombineScore;
+    public int AddEndGold;
+    public int AddEndExp;
+    public int AddComboScore;
+    public int MultiWindRate;
+    public int AddRecovEnegy;
 
     /// <summary>One-shot ad-shield bonus, per mille: 1000 after the shield was upgraded, 0 once it skipped an advert.</summary>
-    public int AddInterAdRate = 0;
+    public int AddInterAdRate;
 
     public int[] dayEffectBaseList = { 0, 15, 300, 300, 300, 5, 30, 10, 1500, 1500, 1500, 300, 1500 };
     public int[] dayEffectList = new int[13];
-    public int dayEffectIndex = 0;
+    public int dayEffectIndex;
 
     public static ItemMgr GetIntance()
     {

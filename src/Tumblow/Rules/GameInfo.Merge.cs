@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tumblow.Rules;
 
 /// <summary>Merge resolution: the queue of cells to examine, the group search, the landing cell that makes
@@ -258,8 +260,8 @@ public sealed partial class GameInfo
             Array.Clear(_valueReachedTips);
             _valueReachedFormat = format;
         }
-        if ((uint)num >= (uint)_valueReachedTips.Length) return string.Format(format, num);
-        return _valueReachedTips[num] ??= string.Format(format, num);
+        if ((uint)num >= (uint)_valueReachedTips.Length) return string.Format(CultureInfo.InvariantCulture, format, num);
+        return _valueReachedTips[num] ??= string.Format(CultureInfo.InvariantCulture, format, num);
     }
 
     /// <summary>Queues a reward offer of the dialogs.</summary>

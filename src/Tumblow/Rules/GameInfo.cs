@@ -17,42 +17,42 @@ public sealed partial class GameInfo
     public int GameMode = 1;
     public int gold;
     public int lv;
-    public int score = 0;
-    public int recordScore = 0;
+    public int score;
+    public int recordScore;
     public int nowExp;
-    public int transferNum = 0;
-    public int boomNum = 0;
-    public int changeNum = 0;
-    public int DragNum_1 = 0;
-    public int DragNum_2 = 0;
-    public int Effect_1 = 0;
+    public int transferNum;
+    public int boomNum;
+    public int changeNum;
+    public int DragNum_1;
+    public int DragNum_2;
+    public int Effect_1;
     /// <summary>Marker of the second die of a pair; nothing sets it, so the second die is never marked.</summary>
-    public int Effect_2 = 0;
-    public int magicNum = 0;
-    public float magicProcess = 0f;
+    public int Effect_2;
+    public int magicNum;
+    public float magicProcess;
     public List<GridProp> GridPropList = new();
-    public int randomNum = 0;
+    public int randomNum;
     public int NormalSingleRate = 100;
     public int starModeIndex = -1;
     public int[,] starArr = (int[,])StarTable.Clone();
     public int GuanLv = 1;
-    public int combineNum = 0;
-    public int comGridNum = 0;
-    public int adTick = 0;
-    public int oldLv = 0;
+    public int combineNum;
+    public int comGridNum;
+    public int adTick;
+    public int oldLv;
     public TimeEvent? goTopTimer;
-    public bool goToping = false;
+    public bool goToping;
     public int[] emptyTopHang = { 4, 4, 4, 4, 4 };
     public List<int> LvModeEndClearList = new();
-    public int clearIndex = 0;
-    public bool clearing = false;
+    public int clearIndex;
+    public bool clearing;
     public int AllPopEffectDiceNum = -1;
     public List<int> CanCombinePosList = new();
-    public int scoreGold = 0;
+    public int scoreGold;
     public int continueNum = 3;
     public List<int> continueClearList = new();
-    public int continueClearIndex = 0;
-    public bool continuing = false;
+    public int continueClearIndex;
+    public bool continuing;
     public List<int> CheckPosList = new();
     public List<int> CombinePosList = new();
 
@@ -60,7 +60,7 @@ public sealed partial class GameInfo
     public List<List<int>> NumPosList = new();
 
     public TimeEvent? AgainTimer;
-    public bool combining = false;
+    public bool combining;
     public List<int> NextComPosList = new();
 
     /// <summary>Merge bonus by value of the merged dice, classic, fun and level mode.</summary>
@@ -69,7 +69,7 @@ public sealed partial class GameInfo
     /// <summary>Merge bonus by value of the merged dice, number mode.</summary>
     public int[] numberAddScore = { 0, 0, 0, 0, 0, 1, 2, 4, 6, 8, 10, 12, 14, 16, 18, 20, 22, 24, 26, 30 };
 
-    public bool ShowingSevenBoom = false;
+    public bool ShowingSevenBoom;
 
     /// <summary>The ten positions of each of the 50 level-mode star layouts, in placing order. Row 7 names
     /// position 13 twice: that layout places nine dice and the second die at 13 stays.</summary>

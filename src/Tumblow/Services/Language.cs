@@ -335,7 +335,7 @@ public sealed class Language
         }
     }
 
-    private static string Shorten(string s) => s.Length <= 40 ? s : s.Substring(0, 40) + "...";
+    private static string Shorten(string s) => s.Length <= 40 ? s : string.Concat(s.AsSpan(0, 40), "...");
 }
 
 /// <summary>A language file that the game cannot start with.</summary>

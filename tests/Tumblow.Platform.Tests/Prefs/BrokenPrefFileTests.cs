@@ -1,6 +1,6 @@
 namespace Tumblow.Platform.Tests.Prefs;
 
-public class BrokenPrefFileTests : IDisposable
+public sealed class BrokenPrefFileTests : IDisposable
 {
     private readonly TempFolder _dir = new();
     private readonly EngineLog _log = new() { ToStandardError = false };

@@ -2,7 +2,7 @@ using EngineServices = Tumblow.Platform.Engine.Engine;
 
 namespace Tumblow.Platform.Tests.Prefs;
 
-public class SqlitePrefStoreTests : IDisposable
+public sealed class SqlitePrefStoreTests : IDisposable
 {
     private readonly TempFolder _dir = new();
     private readonly EngineLog _log = new() { ToStandardError = false };
@@ -56,13 +56,13 @@ public class SqlitePrefStoreTests : IDisposable
         Assert.Equal(0, _log.WarningCount);
     }
 
-    private static void Write(IPrefStore store, string key, object value)
+    private static void Write(SqlitePrefStore store, string key, object value)
     {
         if (value is int i) store.SetInt(key, i);
         else store.SetFloat(key, (float)value);
     }
 
-    private static void AssertHolds(IPrefStore store, string key, object value)
+    private static void AssertHolds(SqlitePrefStore store, string key, object value)
     {
         Assert.True(store.HasKey(key));
         if (value is int i)
@@ -165,7 +165,7 @@ public class SqlitePrefStoreTests : IDisposable
         {
             foreach (string step in steps)
             {
-                if (step.StartsWith("set ", StringComparison.Ordinal)) store.SetInt("GridNum_3_1", int.Parse(step[4..]));
+                if (step.StartsWith("set ", StringComparison.Ordinal)) store.SetInt("GridNum_3_1", int.Parse(step[4..], System.Globalization.CultureInfo.InvariantCulture));
                 else if (step == "delete") store.DeleteKey("GridNum_3_1");
                 else store.Commit();
             }

@@ -65,7 +65,7 @@ public class StoreKillTests
         Assert.True(lo > 0, "no frame was ever committed");
     }
 
-    private int CheckStore(TempFolder dir, EngineLog log, int lo, int hi, string when)
+    private static int CheckStore(TempFolder dir, EngineLog log, int lo, int hi, string when)
     {
         using var store = new SqlitePrefStore(dir.Path, log);
         int frame = store.GetInt(ProbeFrame.FrameKey);

@@ -323,7 +323,7 @@ public class WindowTests
     [InlineData(0, 1, false)]
     public void An_object_shown_by_two_controllers_needs_both(int outer, int inner, bool shown)
     {
-        new Stage();
+        _ = new Stage();
         var pkg = TestPackage.Load(("Two.xml", """
             <component size="100,100">
               <controller name="mode" pages="2"/>

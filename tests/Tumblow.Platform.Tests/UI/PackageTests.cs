@@ -36,7 +36,7 @@ public class PackageTests
     [MemberData(nameof(BrokenFilesBothWays))]
     public void A_broken_file_is_rejected_with_its_file_line_and_fault(string xml, int line, string fault, bool preloaded)
     {
-        new Stage();
+        _ = new Stage();
         string name = "P" + Guid.NewGuid().ToString("N")[..8];
         string folder = TestPackage.Folder(name, ("pic.svg", TestPackage.Square), ("Broken.xml", xml));
         // a fault found while reading ahead is thrown where the package is added, as if it were read there
@@ -54,7 +54,7 @@ public class PackageTests
     [Fact]
     public void A_good_package_makes_components_from_other_files_and_addresses_pictures_by_url()
     {
-        new Stage();
+        _ = new Stage();
         string pkg = TestPackage.Load(
             ("1.svg", TestPackage.Square),
             ("frames/boom_1.svg", TestPackage.Square),
@@ -97,7 +97,7 @@ public class PackageTests
     [Fact]
     public void A_package_read_ahead_on_a_worker_finds_its_own_pictures_by_url_and_is_told_of_once()
     {
-        new Stage();
+        _ = new Stage();
         string name = "P" + Guid.NewGuid().ToString("N")[..8];
         string folder = TestPackage.Folder(name, ("pic.svg", TestPackage.Square),
             ("Main.xml", $"<component>\n  <image name=\"a\" src=\"ui://{name}/pic\"/>\n</component>"));
@@ -127,7 +127,7 @@ public class PackageTests
     [Fact]
     public void A_list_takes_items_from_its_pool_and_returns_them()
     {
-        new Stage();
+        _ = new Stage();
         string pkg = TestPackage.Load(
             ("Tip.xml", """
                 <component size="400,40">

@@ -4,7 +4,7 @@ namespace Tumblow.Platform.Tests.UI;
 
 /// <summary>Kit tests share the package registry and the thread's stage, so they run one at a time.</summary>
 [CollectionDefinition("UI kit", DisableParallelization = true)]
-public sealed class UiKitCollection
+public sealed class UiKitTestGroup
 {
 }
 

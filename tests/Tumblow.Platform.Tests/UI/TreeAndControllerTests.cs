@@ -30,7 +30,7 @@ public class TreeAndControllerTests
     [Fact]
     public void Children_are_found_by_name_path_and_index_and_typed()
     {
-        new Stage();
+        _ = new Stage();
         var pkg = TestPackage.Load(("Board.xml", Board));
         var root = TestPackage.Create(pkg, "Board");
 
@@ -48,7 +48,7 @@ public class TreeAndControllerTests
     [InlineData("always/x", "Board/always is a UIShape, not a component")]
     public void A_missing_child_throws_naming_the_whole_path(string path, string where)
     {
-        new Stage();
+        _ = new Stage();
         var root = TestPackage.Create(TestPackage.Load(("Board.xml", Board)), "Board");
 
         var e = Assert.Throws<UIException>(() => root.GetChild(path));
@@ -59,7 +59,7 @@ public class TreeAndControllerTests
     [Fact]
     public void A_child_of_the_wrong_kind_throws_naming_both_kinds()
     {
-        new Stage();
+        _ = new Stage();
         var root = TestPackage.Create(TestPackage.Load(("Board.xml", Board)), "Board");
 
         var e = Assert.Throws<UIException>(() => root.GetList("gamePanel/ItemCom/n1"));
@@ -74,7 +74,7 @@ public class TreeAndControllerTests
     [InlineData(2, true, true, 50.4f, 50.4f, "great")]
     public void Controller_pages_decide_visibility_position_and_text(int page, bool oneAndTwo, bool onlyTwo, float x, float y, string word)
     {
-        new Stage();
+        _ = new Stage();
         var root = TestPackage.Create(TestPackage.Load(("Board.xml", Board)), "Board");
         var c1 = root.GetController("c1");
 
@@ -93,7 +93,7 @@ public class TreeAndControllerTests
     [Fact]
     public void A_page_outside_the_controller_throws()
     {
-        new Stage();
+        _ = new Stage();
         var root = TestPackage.Create(TestPackage.Load(("Board.xml", Board)), "Board");
         var e = Assert.Throws<UIException>(() => root.GetController("c1").SelectedIndex = 3);
         Assert.Contains("pages 0..2", e.Message);

@@ -74,7 +74,7 @@ public sealed class BotPlayTests(ITestOutputHelper output)
                 Engine.Log.Error("something broke");
                 break;
         }
-        var failure = Assert.Throws<BotFailure>(player.CheckBoard);
+        var failure = Assert.Throws<BotFailureException>(player.CheckBoard);
         output.WriteLine(failure.Message);
         Assert.Single(stats.Failures);
     }

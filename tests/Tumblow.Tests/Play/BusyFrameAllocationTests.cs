@@ -53,7 +53,7 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         {
             string[] cells = pos / 5 < rows.Length ? rows[pos / 5].Split(' ') : new[] { ".", ".", ".", ".", "." };
             string cell = cells[pos % 5];
-            view.FreshGrid(pos, cell == "." ? 0 : int.Parse(cell), 0, false);
+            view.FreshGrid(pos, cell == "." ? 0 : int.Parse(cell, System.Globalization.CultureInfo.InvariantCulture), 0, false);
         }
         info.DragNum_1 = dropped;
         info.DragNum_2 = 0;

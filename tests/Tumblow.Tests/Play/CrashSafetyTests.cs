@@ -180,7 +180,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
             {
                 player.PlayGame(int.MaxValue, stopAfter: 5);
             }
-            catch (BotFailure f)
+            catch (BotFailureException f)
             {
                 Assert.Fail($"{when}: the restarted game broke: {f.Message}");
             }

@@ -37,7 +37,7 @@ public sealed class RulesFixture : IDisposable
             Assert.Equal(5, cells.Length);
             for (int c = 0; c < 5; c++)
             {
-                int v = cells[c] == "." ? 0 : int.Parse(cells[c]);
+                int v = cells[c] == "." ? 0 : int.Parse(cells[c], System.Globalization.CultureInfo.InvariantCulture);
                 Set(r * 5 + c, v);
             }
         }
@@ -54,7 +54,7 @@ public sealed class RulesFixture : IDisposable
     {
         var rows = new string[5];
         for (int r = 0; r < 5; r++)
-            rows[r] = string.Join(" ", Enumerable.Range(0, 5).Select(c => Num(r * 5 + c) == 0 ? "." : Num(r * 5 + c).ToString()));
+            rows[r] = string.Join(" ", Enumerable.Range(0, 5).Select(c => Num(r * 5 + c) == 0 ? "." : Num(r * 5 + c).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         return rows;
     }
 

@@ -65,7 +65,7 @@ public sealed class DragTests
         // the first merge is the group of the reference cell; cell 8 waits its turn at the head of the queue
         Assert.Equal(8, f.Info.CheckPosList[0]);
         var firstSlide = Seam.Calls.First(c => c.StartsWith("GameView.MoveAndFadeGrid", StringComparison.Ordinal));
-        int from = int.Parse(firstSlide.Split('(', ',')[1]);
+        int from = int.Parse(firstSlide.Split('(', ',')[1], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Contains(from, new[] { 2, 7, 12 });
     }
 

@@ -56,9 +56,9 @@ public sealed class HudTests
         f.Info.GetScore(gain, false);
         Assert.Equal(step, f.View.ToScoreSpeed);
         for (int i = 1; i < ticks; i++) f.View.ScrollScore(null);
-        Assert.NotEqual((start + gain).ToString(), f.View.ScoreTxt.Text);
+        Assert.NotEqual((start + gain).ToString(System.Globalization.CultureInfo.InvariantCulture), f.View.ScoreTxt.Text);
         f.View.ScrollScore(null);
-        Assert.Equal((start + gain).ToString(), f.View.ScoreTxt.Text);
+        Assert.Equal((start + gain).ToString(System.Globalization.CultureInfo.InvariantCulture), f.View.ScoreTxt.Text);
         Assert.False(f.View.needFresh);
     }
 
@@ -72,8 +72,8 @@ public sealed class HudTests
         f.Info.GetGold(20, null, true);
         Assert.Equal("+30", f.View.AddGoldTxt.Text);
         f.Game.RunFor(1.5);
-        Assert.Equal((gold + 50).ToString(), f.View.GoldTxt.Text);
-        Assert.Equal((gold + 50).ToString(), f.View.GoldTxt_1.Text);
+        Assert.Equal((gold + 50).ToString(System.Globalization.CultureInfo.InvariantCulture), f.View.GoldTxt.Text);
+        Assert.Equal((gold + 50).ToString(System.Globalization.CultureInfo.InvariantCulture), f.View.GoldTxt_1.Text);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class HudTests
         using var f = new ScreenFixture(1);
         f.View.BackToMain();
         f.Info.GetBoomNum(2);
-        Assert.Equal(f.Info.boomNum.ToString(), f.View.BoomTxt.Text);
+        Assert.Equal(f.Info.boomNum.ToString(System.Globalization.CultureInfo.InvariantCulture), f.View.BoomTxt.Text);
         Assert.False(f.View.BoomTrans.Playing);
 
         f.Game.Click(f.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn"));
@@ -91,7 +91,7 @@ public sealed class HudTests
         Assert.Equal(before, f.View.BoomTxt.Text);
         Assert.Equal("+1", f.View.AddBoomTxt.Text);
         f.Game.RunFor(0.7);
-        Assert.Equal(f.Info.boomNum.ToString(), f.View.BoomTxt.Text);
+        Assert.Equal(f.Info.boomNum.ToString(System.Globalization.CultureInfo.InvariantCulture), f.View.BoomTxt.Text);
     }
 
     [Fact]
@@ -109,8 +109,8 @@ public sealed class HudTests
         Assert.Equal(206, view.nowRecordSpeed[4]);
 
         game.RunFor(0.3);
-        int midScore = int.Parse(classic.GetText("scoreTxt").Text);
-        int midRecord = int.Parse(classic.GetText("recordTxt").Text);
+        int midScore = int.Parse(classic.GetText("scoreTxt").Text, System.Globalization.CultureInfo.InvariantCulture);
+        int midRecord = int.Parse(classic.GetText("recordTxt").Text, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(midScore, 100, 5900);
         Assert.InRange(midRecord, 1, 58);
         Assert.Equal(midScore / 100, midRecord);

@@ -32,7 +32,7 @@ public sealed class ModeEntryTests
         // the board shows what the rules hold, and the piece is drawn
         for (int pos = 0; pos < 25; pos++)
             Assert.Equal(game.Info.GetGridProp(pos).num > 0, view.groundList[pos].Visible);
-        Assert.EndsWith("/" + (mode == 2 && game.Info.DragNum_1 == 7 ? "77" : game.Info.DragNum_1.ToString()), view.dragTou_1.Icon);
+        Assert.EndsWith("/" + (mode == 2 && game.Info.DragNum_1 == 7 ? "77" : game.Info.DragNum_1.ToString(System.Globalization.CultureInfo.InvariantCulture)), view.dragTou_1.Icon);
         Assert.Empty(game.LoggedErrors);
     }
 }

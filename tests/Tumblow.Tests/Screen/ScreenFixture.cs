@@ -32,7 +32,7 @@ public sealed class ScreenFixture : IDisposable
         for (int r = 0; r < 5; r++)
         {
             var cells = rows[r].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            for (int c = 0; c < 5; c++) View.FreshGrid(r * 5 + c, cells[c] == "." ? 0 : int.Parse(cells[c]), 0, false);
+            for (int c = 0; c < 5; c++) View.FreshGrid(r * 5 + c, cells[c] == "." ? 0 : int.Parse(cells[c], System.Globalization.CultureInfo.InvariantCulture), 0, false);
         }
         return this;
     }

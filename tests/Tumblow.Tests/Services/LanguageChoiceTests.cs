@@ -18,13 +18,13 @@ public sealed class LanguageChoiceTests : IDisposable
         _game.Dispose();
     }
 
-    private Language StartOn(string culture)
+    private static Language StartOn(string culture)
     {
         Engine.DeviceCulture = CultureInfo.GetCultureInfo(culture);
         return new Language();
     }
 
-    private IEnumerable<string> Warnings =>
+    private static IEnumerable<string> Warnings =>
         Engine.Log.Recent.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
 
     [Theory]

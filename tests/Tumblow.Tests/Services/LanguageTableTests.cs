@@ -159,7 +159,7 @@ public sealed class LanguageTableTests : IDisposable
         // the amount is appended directly: Latin, Arabic, Cyrillic and Hangul labels end in a blank,
         // Chinese and Japanese ones in a full-width colon
         Assert.True(label.EndsWith(' ') || label.EndsWith('：'), $"key {key}: \"{label}\"");
-        Assert.False(label.EndsWith("  "), $"key {key}: \"{label}\"");
+        Assert.False(label.EndsWith("  ", StringComparison.Ordinal), $"key {key}: \"{label}\"");
     }
 
     [Theory]
