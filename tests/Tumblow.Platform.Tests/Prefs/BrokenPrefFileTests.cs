@@ -90,6 +90,43 @@ public sealed class BrokenPrefFileTests : IDisposable
         Assert.Equal(warningsBefore + 1, _log.WarningCount);
     }
 
+    // tables that take every write the store proves at open, but could refuse or alter one later: a file of the
+    // game never has them, so the file is not trusted
+    public static TheoryData<string, string, string> UntrustedShapes => new()
+    {
+        { "a CHECK that refuses only large numbers", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value CHECK (typeof(value) <> 'integer' OR value < 100000)) WITHOUT ROWID", "CHECK" },
+        { "keys that ignore case", "CREATE TABLE prefs (key TEXT PRIMARY KEY COLLATE NOCASE NOT NULL, value) WITHOUT ROWID", "COLLATE" },
+        { "a value that must be unique", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value UNIQUE)", "UNIQUE" },
+        { "a typed value column, which turns 4.0 into 4", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value INTEGER) WITHOUT ROWID", "not (key TEXT PRIMARY KEY, value)" },
+        { "a trigger that rewrites large values", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID; " +
+            "CREATE TRIGGER cap AFTER UPDATE ON prefs WHEN NEW.value > 100 BEGIN UPDATE prefs SET value = 100 WHERE key = NEW.key; END", "trigger" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UntrustedShapes))]
+    public void A_table_of_another_shape_is_kept_aside_even_when_it_takes_the_writes_proved_at_open(string what, string create, string named)
+    {
+        using (var store = new SqlitePrefStore(_dir.Path, _log)) store.SetInt("TotalGold", 250);
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.Db};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "ALTER TABLE prefs RENAME TO old; " + create + "; INSERT INTO prefs SELECT key, value FROM old; DROP TABLE old;";
+            cmd.ExecuteNonQuery();
+        }
+        byte[] before = File.ReadAllBytes(_dir.Db);
+
+        using (var store = new SqlitePrefStore(_dir.Path, _log))
+        {
+            Assert.False(store.HasKey("TotalGold"), what);
+            store.SetFloat("MagicProcess_1", 4f);
+        }
+        Assert.Equal(before, File.ReadAllBytes(Assert.Single(_dir.BrokenFiles())));
+        var line = Assert.Single(_log.Recent, l => l.Level == LogLevel.Warning);
+        Assert.Contains(named, line.Text, StringComparison.Ordinal);
+        Assert.Equal(("real", (object?)4.0), DiskRows.Read(_dir.Db)["MagicProcess_1"]);
+    }
+
     [Fact]
     public void A_second_damaged_file_never_replaces_the_first_one_kept()
     {
