@@ -53,8 +53,7 @@ public sealed partial class SqlitePrefStore
                 }
             }
             // a file made before files had an identity
-            bool legacy = header is { ApplicationId: 0 };
-            SetStrayLogAside(header, legacy);
+            SetStrayLogAside(header, legacy: header is { ApplicationId: 0 });
 
             db = new SqliteConnection(_connectionString);
             db.Open();
@@ -68,8 +67,7 @@ public sealed partial class SqlitePrefStore
             }
             else
             {
-                identity = header.Value.UserVersion;
-                // the checks read the file as SQLite sees it, its log applied
+                // the checks read the file as SQLite sees it, its log applied (or a hot rollback journal rolled back)
                 Exec(db, "PRAGMA journal_mode=WAL");
                 why = Check(db);
                 if (why != null)
@@ -77,7 +75,9 @@ public sealed partial class SqlitePrefStore
                     db.Dispose();
                     return false;
                 }
-                if (legacy) identity = StampIdentity(db);
+                identity = (uint)Convert.ToInt64(Scalar(db, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+                if ((uint)Convert.ToInt64(Scalar(db, "PRAGMA application_id"), CultureInfo.InvariantCulture) != ApplicationId || identity == 0)
+                    identity = StampIdentity(db);
                 Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
             }
             Exec(db, "PRAGMA journal_mode=WAL");
@@ -136,8 +136,9 @@ public sealed partial class SqlitePrefStore
         return identity;
     }
 
-    /// <summary>A file from before files had an identity: its log is folded in and removed (leaving WAL mode
-    /// does that), the identity is written into the database itself, then it goes back to WAL.</summary>
+    /// <summary>A file without an identity (made before files had one, or whose making was cut short and rolled
+    /// back): its log is folded in and removed (leaving WAL mode does that), the identity is written into the
+    /// database itself, then it goes back to WAL.</summary>
     private static uint StampIdentity(SqliteConnection db)
     {
         Exec(db, "PRAGMA journal_mode=DELETE");
@@ -391,13 +392,13 @@ public sealed partial class SqlitePrefStore
         }
     }
 
-    /// <summary>Renames <paramref name="path"/> (a file or a folder; for the database, its WAL and shared-memory
-    /// files with it) to <c>&lt;name&gt;.&lt;what&gt;-&lt;UTC time&gt;</c>, never over an existing name;
-    /// returns the new name.</summary>
+    /// <summary>Renames <paramref name="path"/> (a file or a folder; for the database, its journals and
+    /// shared-memory file with it: a journal left beside the fresh file would be applied to it) to
+    /// <c>&lt;name&gt;.&lt;what&gt;-&lt;UTC time&gt;</c>, never over an existing name; returns the new name.</summary>
     private static string MoveAside(string path, string what, bool withLog)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string[] companions = withLog ? ["-wal", "-shm"] : [];
+        string[] companions = withLog ? ["-wal", "-shm", "-journal"] : [];
         for (int attempt = 0; ; attempt++)
         {
             string target = $"{path}.{what}-{stamp}" + (attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture));
@@ -442,6 +443,13 @@ public sealed partial class SqlitePrefStore
                 // it stays: the next start takes an empty file for a damaged one and sets it aside
             }
         }
+    }
+
+    private static object? Scalar(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
     }
 
     private static void Exec(SqliteConnection db, string sql, SqliteTransaction? tx = null)

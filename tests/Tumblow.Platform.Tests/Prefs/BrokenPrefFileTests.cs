@@ -19,6 +19,7 @@ public sealed class BrokenPrefFileTests : IDisposable
         "truncated inside the first page",
         "pages after the header overwritten",
         "garbage with a wal beside it",
+        "garbage with a rollback journal beside it",
     };
 
     /// <summary>Leaves a damaged prefs.db (and maybe its WAL) in the folder; returns the bytes of each file.</summary>
@@ -52,9 +53,13 @@ public sealed class BrokenPrefFileTests : IDisposable
         {
             File.WriteAllBytes(_dir.Db, how == "empty" ? [] : Garbage(5000));
             if (how.Contains("wal", StringComparison.Ordinal)) File.WriteAllBytes(_dir.Db + "-wal", Garbage(3000));
+            if (how.Contains("journal", StringComparison.Ordinal)) File.WriteAllBytes(_dir.Db + "-journal", Garbage(3000));
         }
         var files = new Dictionary<string, byte[]> { [""] = File.ReadAllBytes(_dir.Db) };
-        if (File.Exists(_dir.Db + "-wal")) files["-wal"] = File.ReadAllBytes(_dir.Db + "-wal");
+        foreach (string companion in new[] { "-wal", "-journal" })
+        {
+            if (File.Exists(_dir.Db + companion)) files[companion] = File.ReadAllBytes(_dir.Db + companion);
+        }
         return files;
     }
 
@@ -73,7 +78,7 @@ public sealed class BrokenPrefFileTests : IDisposable
             store.Commit();
         }
 
-        string[] broken = _dir.BrokenFiles().Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToArray();
+        string[] broken = _dir.BrokenFiles().Where(IsDatabase).ToArray();
         string kept = Assert.Single(broken);
         foreach (var (suffix, bytes) in original)
             Assert.Equal(bytes, File.ReadAllBytes(kept + suffix));
@@ -86,7 +91,7 @@ public sealed class BrokenPrefFileTests : IDisposable
             Assert.Equal(250, store.GetInt("TotalGold"));
             Assert.Equal(12.5f, store.GetFloat("MagicProcess_1"));
         }
-        Assert.Equal(broken, _dir.BrokenFiles().Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)));
+        Assert.Equal(broken, _dir.BrokenFiles().Where(IsDatabase));
         Assert.Equal(warningsBefore + 1, _log.WarningCount);
     }
 
@@ -126,6 +131,9 @@ public sealed class BrokenPrefFileTests : IDisposable
         Assert.Contains(named, line.Text, StringComparison.Ordinal);
         Assert.Equal(("real", (object?)4.0), DiskRows.Read(_dir.Db)["MagicProcess_1"]);
     }
+
+    private static bool IsDatabase(string kept) =>
+        !kept.EndsWith("-wal", StringComparison.Ordinal) && !kept.EndsWith("-shm", StringComparison.Ordinal) && !kept.EndsWith("-journal", StringComparison.Ordinal);
 
     [Fact]
     public void A_second_damaged_file_never_replaces_the_first_one_kept()
