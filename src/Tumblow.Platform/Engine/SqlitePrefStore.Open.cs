@@ -67,12 +67,13 @@ public sealed partial class SqlitePrefStore
             }
             else
             {
-                // the checks read the file as SQLite sees it, its log applied (or a hot rollback journal rolled back)
-                Exec(db, "PRAGMA journal_mode=WAL");
-                why = Check(db);
+                // the checks only read, the file as SQLite sees it (its log applied, or a hot rollback journal
+                // rolled back), so that a file they refuse is set aside as it was
+                why = Check(db, out bool hasTable) ?? (hasTable ? LoadRows(db) : null);
                 if (why != null)
                 {
-                    db.Dispose();
+                    CloseUntouched(db);
+                    _values.Clear();
                     return false;
                 }
                 identity = (uint)Convert.ToInt64(Scalar(db, "PRAGMA user_version"), CultureInfo.InvariantCulture);
@@ -83,13 +84,6 @@ public sealed partial class SqlitePrefStore
             Exec(db, "PRAGMA journal_mode=WAL");
             Exec(db, $"PRAGMA synchronous={Synchronous}");
             Exec(db, $"PRAGMA wal_autocheckpoint={CheckpointPages}");
-            why = LoadRows(db);
-            if (why != null)
-            {
-                db.Dispose();
-                _values.Clear();
-                return false;
-            }
 
             _upserts = BatchSizes.Select(n => new UpsertStatement(db, n)).ToArray();
             _delete = db.CreateCommand();
@@ -103,7 +97,7 @@ public sealed partial class SqlitePrefStore
             {
                 DisposeStatements();
                 _db = null;
-                db.Dispose();
+                CloseUntouched(db);
                 _values.Clear();
                 return false;
             }
@@ -113,7 +107,7 @@ public sealed partial class SqlitePrefStore
         {
             DisposeStatements();
             _db = null;
-            db?.Dispose();
+            CloseUntouched(db);
             _values.Clear();
             if (IsLocked(e)) throw new PrefStoreInUseException(FilePath, e);
             // an unreachable or full file is not a damaged one either: it stays where it is
@@ -150,10 +144,11 @@ public sealed partial class SqlitePrefStore
         return identity;
     }
 
-    /// <summary>Null when SQLite finds the file sound and it holds the game's table, of the game's shape, and
-    /// nothing else; otherwise why not.</summary>
-    private static string? Check(SqliteConnection db)
+    /// <summary>Null when SQLite finds the file sound and it holds the game's table (<paramref name="hasTable"/>),
+    /// of the game's shape, or no table yet, and nothing else; otherwise why not.</summary>
+    private static string? Check(SqliteConnection db, out bool hasTable)
     {
+        hasTable = false;
         using (var check = db.CreateCommand())
         {
             check.CommandText = "PRAGMA quick_check";
@@ -162,7 +157,6 @@ public sealed partial class SqlitePrefStore
         }
 
         string? tableSql = null;
-        bool hasTable = false;
         using (var objects = db.CreateCommand())
         {
             objects.CommandText = "SELECT type, name, tbl_name, sql FROM sqlite_schema";
@@ -181,7 +175,7 @@ public sealed partial class SqlitePrefStore
                 }
             }
         }
-        if (!hasTable) return null; // an empty database: the table is made below
+        if (!hasTable) return null; // an empty database: the table is made after the checks
 
         if (tableSql == null || tableSql.StartsWith("CREATE VIRTUAL", StringComparison.OrdinalIgnoreCase))
             return "its table \"prefs\" is not a plain table";
@@ -298,6 +292,16 @@ public sealed partial class SqlitePrefStore
             _delete.Transaction = null;
             _stampIdentity.Transaction = null;
         }
+    }
+
+    /// <summary>Closes a connection to a file that is about to be set aside, leaving the file and its log as
+    /// they are: SQLite's last connection would otherwise fold the log into the file as it closes.</summary>
+    private static void CloseUntouched(SqliteConnection? db)
+    {
+        if (db == null) return;
+        if (db.State == System.Data.ConnectionState.Open)
+            SQLitePCL.raw.sqlite3_db_config(db.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+        db.Dispose();
     }
 
     private void DisposeStatements()

@@ -52,7 +52,7 @@ public static class GameBoot
     /// <summary>The data folder, created when needed and locked for this copy of the game; null (with one error
     /// line) when there is none to be had.</summary>
     /// <exception cref="DataFolderInUseException">Another copy of the game holds the folder.</exception>
-    public static string? TakeDataFolder(GameOptions options, EngineLog log)
+    private static string? TakeDataFolder(GameOptions options, EngineLog log)
     {
         string? dir = DataFolder.TryResolve(PrefStoreFactory.AppFolderName, options.DataDir, out string? why);
         if (dir != null)

@@ -60,6 +60,7 @@ public sealed class DamagedSaveTests : IDisposable
         { "a view", Outcome.FreshFileSetAside },
         { "no primary key", Outcome.FreshFileSetAside },
         { "a trigger that refuses updates", Outcome.FreshFileSetAside },
+        { "a trigger in a log left by a kill", Outcome.FreshFileSetAside },
         { "a CHECK constraint", Outcome.FreshFileSetAside },
         { "a text value", Outcome.FreshFileSetAside },
         { "a blob value", Outcome.FreshFileSetAside },
@@ -183,6 +184,10 @@ public sealed class DamagedSaveTests : IDisposable
             case "a trigger that refuses updates":
                 Sql(Db, "CREATE TRIGGER refuse BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'read only'); END");
                 break;
+            case "a trigger in a log left by a kill":
+                // another program changed the file and was killed before its change reached the database
+                LeftInALogByAKill("CREATE TRIGGER refuse BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'read only'); END");
+                break;
             case "a CHECK constraint":
                 Reshape("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value CHECK (value < 100000)) WITHOUT ROWID");
                 break;
@@ -243,6 +248,23 @@ public sealed class DamagedSaveTests : IDisposable
         store.Commit();
         File.Copy(Path.Combine(playing, SqlitePrefStore.FileName), Path.Combine(folder, SqlitePrefStore.FileName), overwrite: true);
         File.Copy(Path.Combine(playing, SqlitePrefStore.FileName + "-wal"), Path.Combine(folder, SqlitePrefStore.FileName + "-wal"));
+    }
+
+    /// <summary>Runs <paramref name="sql"/> on the save as another program would, and leaves the database and
+    /// that program's log in the folder as its kill would.</summary>
+    private void LeftInALogByAKill(string sql)
+    {
+        string playing = Path.Combine(_root, "edited");
+        Directory.CreateDirectory(playing);
+        string db = Path.Combine(playing, SqlitePrefStore.FileName);
+        File.Copy(Db, db);
+        using var c = new SqliteConnection($"Data Source={db};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA locking_mode=EXCLUSIVE; " + sql;
+        cmd.ExecuteNonQuery();
+        File.Copy(db, Db, overwrite: true);
+        File.Copy(db + "-wal", Wal);
     }
 
     /// <summary>The log of a game playing on another save, taken while it plays.</summary>
