@@ -417,7 +417,9 @@ public sealed partial class SqlitePrefStore
             }
             foreach (string suffix in companions)
             {
-                if (Exists(path + suffix)) Rename(path + suffix, target + suffix);
+                // an empty log holds nothing (SQLite makes one as it reads a file in WAL mode): it goes
+                if (File.Exists(path + suffix) && new FileInfo(path + suffix).Length == 0) File.Delete(path + suffix);
+                else if (Exists(path + suffix)) Rename(path + suffix, target + suffix);
             }
             return Path.GetFileName(target);
         }
