@@ -1,3 +1,5 @@
+using Tumblow.Platform.Audio;
+
 namespace Tumblow.Platform.Engine;
 
 /// <summary>Runs the scene components frame by frame and closes each frame step with a store commit.</summary>
@@ -6,6 +8,7 @@ namespace Tumblow.Platform.Engine;
 public class EngineHost
 {
     private readonly List<SceneComponent> _components = new();
+    private bool _stepping;
 
     public EngineHost()
     {
@@ -25,7 +28,19 @@ public class EngineHost
     public T Add<T>(T component) where T : SceneComponent
     {
         _components.Add(component);
+        component.Host = this;
+        component.Removed = false;
+        if (component.Enabled) component.OnEnable();
         return component;
+    }
+
+    /// <summary>Takes <paramref name="component"/> off the host; during a frame step it gets no further call in it.</summary>
+    public void Remove(SceneComponent component)
+    {
+        if (component.Host != this || component.Removed) return;
+        component.Removed = true;
+        component.Host = null;
+        if (!_stepping) _components.Remove(component);
     }
 
     public T? Find<T>() where T : SceneComponent
@@ -44,17 +59,35 @@ public class EngineHost
 
         // components added during this step get their first frame in the next one
         int count = _components.Count;
-        for (int i = 0; i < count; i++)
+        _stepping = true;
+        try
         {
-            var c = _components[i];
-            if (c.Started) continue;
-            c.Started = true;
-            Guard(c, static x => x.Start(), "Start");
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.Started || !Live(c)) continue;
+                c.Started = true;
+                Guard(c, static x => x.Start(), "Start");
+            }
+            for (int i = 0; i < count; i++)
+                if (_components[i].Started && Live(_components[i])) Guard(_components[i], static x => x.Update(), "Update");
+            for (int i = 0; i < count; i++)
+                if (_components[i].Started && Live(_components[i])) Guard(_components[i], static x => x.LateUpdate(), "LateUpdate");
         }
-        for (int i = 0; i < count; i++)
-            if (_components[i].Started) Guard(_components[i], static x => x.Update(), "Update");
-        for (int i = 0; i < count; i++)
-            if (_components[i].Started) Guard(_components[i], static x => x.LateUpdate(), "LateUpdate");
+        finally
+        {
+            _stepping = false;
+            _components.RemoveAll(static c => c.Removed);
+        }
+
+        try
+        {
+            SoundSystem.Output.Update();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception("feeding the sound", e);
+        }
 
         FrameCount++;
         try
@@ -66,6 +99,8 @@ public class EngineHost
             Engine.Log.Exception("saving the frame's writes", e);
         }
     }
+
+    private static bool Live(SceneComponent c) => c.Enabled && !c.Removed;
 
     private static void Guard(SceneComponent c, Action<SceneComponent> call, string what)
     {
@@ -80,18 +115,23 @@ public class EngineHost
     }
 }
 
-/// <summary>The host without a window: the tests, the bot and the benchmarks advance its clock by hand.</summary>
+/// <summary>The host without a window: the tests, the bot and the benchmarks advance its clock by hand. Its
+/// sounds go to a <see cref="RecordingAudioOutput"/> (<see cref="Sounds"/>).</summary>
 public sealed class HeadlessHost : EngineHost
 {
     public const double DefaultFrame = 1.0 / 60.0;
 
     public ManualClock Clock { get; }
 
+    /// <summary>Every sound played, with its volume and time.</summary>
+    public RecordingAudioOutput Sounds { get; } = new();
+
     public HeadlessHost(IPrefStore? prefs = null, int seed = 1, DateTime? utcAtStart = null, EngineLog? log = null)
     {
         Clock = new ManualClock(utcAtStart);
         Engine.Install(Clock, prefs ?? new MemoryPrefStore(), seed, log);
         Engine.Host = this;
+        SoundSystem.Install(Sounds);
     }
 
     /// <summary>Moves the clock on by <paramref name="seconds"/> and runs one frame step.</summary>

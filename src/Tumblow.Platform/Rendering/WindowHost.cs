@@ -66,7 +66,7 @@ public sealed class WindowHost : EngineHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 284);
         Add(new UIUpdater(stage));
-        AudioDevice.Open();
+        SoundSystem.Install(new DeviceAudioOutput());
     }
 
     public Stage Stage { get; }
@@ -188,7 +188,8 @@ public sealed class WindowHost : EngineHost, IDisposable
     {
         PackageSet.Read -= _renderer.Prefetch;
         _renderer.Dispose();
-        AudioDevice.Close();
+        // closes the sound card; anything played after the window is gone goes nowhere
+        SoundSystem.Install(new RecordingAudioOutput());
         Raylib.CloseWindow();
     }
 }

@@ -70,4 +70,39 @@ public sealed class EngineHostTests : IDisposable
         Assert.InRange(host.Clock.RealtimeSinceStartup, 1.0, 1.0 + HeadlessHost.DefaultFrame);
         Assert.False(host.RunUntil(() => false, maxSeconds: 0.5));
     }
+
+    private sealed class SelfRemover(List<string> log) : SceneComponent
+    {
+        public override void OnEnable() => log.Add("enable");
+
+        public override void OnDisable() => log.Add("disable");
+
+        public override void Update()
+        {
+            log.Add("update");
+            RemoveSelf();
+        }
+
+        public override void LateUpdate() => log.Add("late");
+    }
+
+    [Fact]
+    public void A_component_removed_in_its_update_gets_no_further_call_and_a_disabled_one_waits()
+    {
+        var host = new HeadlessHost(log: _log);
+        var calls = new List<string>();
+        var waiting = new Recorder(calls, "w") { Enabled = false };
+        host.Add(new SelfRemover(calls));
+        host.Add(waiting);
+
+        host.Advance();
+        host.Advance();
+        Assert.Equal(new[] { "enable", "update" }, calls);
+        Assert.Equal(new SceneComponent[] { waiting }, host.Components);
+
+        calls.Clear();
+        waiting.Enabled = true;
+        host.Advance();
+        Assert.Equal(new[] { "w.Start", "w.Update", "w.LateUpdate" }, calls);
+    }
 }

@@ -1,0 +1,39 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Tumblow.Platform.Audio;
+
+/// <summary>The engine's sound: the library the clips come from and the output they go to.</summary>
+/// <remarks>The window host installs the sound card (<see cref="DeviceAudioOutput"/>), the headless host a
+/// <see cref="RecordingAudioOutput"/>; every frame step ends with <see cref="IAudioOutput.Update"/>. The
+/// library is read from the assets folder the first time it is asked for; the game asks at start-up, so that
+/// a faulty recipe is reported then.</remarks>
+public static class SoundSystem
+{
+    private static SoundLibrary? s_library;
+    private static IAudioOutput s_output = new RecordingAudioOutput();
+
+    /// <summary>The assets folder beside the program, where "Sound/" is looked up.</summary>
+    public static string DefaultAssetsRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The library clips are loaded from; set it to read another folder (null reads the program's
+    /// assets again when next asked).</summary>
+    [AllowNull]
+    public static SoundLibrary Library
+    {
+        get => s_library ??= new SoundLibrary(DefaultAssetsRoot);
+        set => s_library = value;
+    }
+
+    public static IAudioOutput Output => s_output;
+
+    /// <summary>Loads "Sound/NAME" through the library; null (logged once per name) when there is none.</summary>
+    public static AudioClip? Load(string path) => Library.Load(path);
+
+    /// <summary>Puts <paramref name="output"/> in place of the current output, which is closed.</summary>
+    public static void Install(IAudioOutput output)
+    {
+        if (ReferenceEquals(output, s_output)) return;
+        s_output.Dispose();
+        s_output = output;
+    }
+}
