@@ -24,11 +24,11 @@ public sealed class DataFolderTests : IDisposable
         store.SetInt("DragNum_1_1", 2);
     }
 
-    /// <summary>Boots on <paramref name="folder"/>, enters classic mode and places nothing; returns the game's
-    /// gold, the centre cell and the error lines logged.</summary>
-    private static (int Gold, int Centre, string[] Errors, bool KeepsFile) Play(string folder)
+    /// <summary>Boots on <paramref name="folder"/> (where the errors named may be logged), enters classic mode and
+    /// places nothing; returns the game's gold, the centre cell and the error lines logged.</summary>
+    private static (int Gold, int Centre, string[] Errors, bool KeepsFile) Play(string folder, params string[] expectedErrors)
     {
-        using var game = GameBootHarness.OnDataFolder(folder);
+        using var game = GameBootHarness.OnDataFolder(folder, expectedErrors);
         game.Click(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn"));
         game.RunFor(0.6);
         Assert.True(game.View.InGameState());
@@ -41,7 +41,7 @@ public sealed class DataFolderTests : IDisposable
         string file = Path.Combine(_disk.Path, "not-a-folder");
         File.WriteAllText(file, "mine");
 
-        var (gold, _, errors, keepsFile) = Play(file);
+        var (gold, _, errors, keepsFile) = Play(file, "no data folder");
 
         Assert.False(keepsFile);
         Assert.Equal(0, gold);
@@ -57,7 +57,7 @@ public sealed class DataFolderTests : IDisposable
         byte[] before = File.ReadAllBytes(_disk.Db);
         _disk.MakeReadOnly();
 
-        var (_, _, errors, keepsFile) = Play(_disk.Path);
+        var (_, _, errors, keepsFile) = Play(_disk.Path, "no data folder");
 
         Assert.False(keepsFile);
         Assert.Contains("cannot be written", Assert.Single(errors), StringComparison.Ordinal);
@@ -71,7 +71,7 @@ public sealed class DataFolderTests : IDisposable
         WriteSave(_disk.Path);
         _disk.Fill();
 
-        var (gold, centre, errors, keepsFile) = Play(_disk.Path);
+        var (gold, centre, errors, keepsFile) = Play(_disk.Path, "cannot take writes", "could not be saved");
 
         Assert.True(keepsFile);
         Assert.Equal((300, 5), (gold, centre));

@@ -24,6 +24,28 @@ public sealed class GameOptionsTests
     }
 
     [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_is_asked_for_by_either_name(string arg) => Assert.True(GameOptions.Parse(new[] { arg }).ShowHelp);
+
+    [Fact]
+    public void The_help_text_is_the_table_one_aligned_line_an_option()
+    {
+        var lines = GameOptions.Usage.TrimEnd('\n').Split('\n');
+        Assert.Equal("usage: Tumblow [options]", lines[0]);
+        Assert.Equal(GameOptions.Table.Count, lines.Length - 1);
+        int column = lines[1].IndexOf(GameOptions.Table[0].Help, StringComparison.Ordinal);
+        for (int i = 0; i < GameOptions.Table.Count; i++)
+        {
+            var option = GameOptions.Table[i];
+            Assert.StartsWith("  " + option.Syntax + " ", lines[i + 1], StringComparison.Ordinal);
+            Assert.Equal(column, lines[i + 1].IndexOf(option.Help, StringComparison.Ordinal));
+        }
+        foreach (string name in new[] { "--data-dir DIR", "--lang CODE", "--seed N", "--print-board M", "--help" })
+            Assert.Contains("  " + name + " ", GameOptions.Usage, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("--frobnicate", "unknown option '--frobnicate'")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--lang --seed", "--lang needs a value")]
