@@ -5,10 +5,27 @@ using Tumblow.StoreProbe;
 //   frame after frame (N+1, N+2 ...), commits each and prints "committed F" once the commit returned.
 // pending <folder> <frames>: commits frames 1..frames, then writes one more frame without committing it, prints
 //   "pending F" and waits to be killed.
+// hold-plain <folder>: another program on the file: opens prefs.db with SQLite's ordinary locking, writes a row
+//   (into its own WAL, as any tool would), prints "holding" and waits to be killed.
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: Tumblow.StoreProbe write <folder> [frames] | pending <folder> <frames>");
+    Console.Error.WriteLine("usage: Tumblow.StoreProbe write <folder> [frames] | pending <folder> <frames> | hold-plain <folder>");
     return 2;
+}
+
+if (args[0] == "hold-plain")
+{
+    var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(args[1], SqlitePrefStore.FileName)};Pooling=False");
+    other.Open();
+    using (var cmd = other.CreateCommand())
+    {
+        cmd.CommandText = "INSERT OR REPLACE INTO prefs (key, value) VALUES ('edited', 1)";
+        cmd.ExecuteNonQuery();
+    }
+    Console.Out.WriteLine("holding");
+    Console.Out.Flush();
+    Thread.Sleep(Timeout.Infinite);
+    return 0;
 }
 
 var log = new EngineLog();
