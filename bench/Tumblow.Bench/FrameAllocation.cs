@@ -69,7 +69,7 @@ public static class FrameAllocation
             return GC.GetAllocatedBytesForCurrentThread() - b;
         }
         Console.WriteLine($"one cell write (FreshGrid of an empty cell, its two saved keys named): {Cost(() => game.Game.View.FreshGrid(24, 0, 0, false))} B");
-        Console.WriteLine($"one per-mode key name (Keys.Score): {Cost(() => Keys.Score(1))} B");
+        Console.WriteLine($"one per-mode key name (Keys.Score): {Cost(() => _ = Keys.Score[1].Key)} B");
         var header = game.Game.View.ScoreTxt;
         int shown = 100000;
         Console.WriteLine($"one header number not yet drawn (UIText.SetNumber): {Cost(() => header.SetNumber(++shown))} B");

@@ -17,6 +17,30 @@ public sealed class BotStats
     public int ContinuesTaken { get; set; }
     public int PreviewMerges { get; set; }
     public int PreviewProbes { get; set; }
+
+    /// <summary>Escapes pressed, those pressed while the board was at work, and the moves played in the other
+    /// modes entered meanwhile.</summary>
+    public int Leaves { get; set; }
+    public int BusyLeaves { get; set; }
+    public int VisitMoves { get; set; }
+
+    /// <summary>The work under way when Escape was pressed, by kind.</summary>
+    public Dictionary<BoardPhase, int> LeavesDuring { get; } = new();
+
+    /// <summary>A digest of every move: mode, piece, shape, cell and the score after it. Two runs with the same
+    /// digest played the same moves.</summary>
+    public ulong MoveDigest { get; set; } = 14695981039346656037UL;
+
+    public void Digest(params int[] values)
+    {
+        ulong h = MoveDigest;
+        foreach (int v in values)
+        {
+            h ^= unchecked((uint)v);
+            h *= 1099511628211UL;
+        }
+        MoveDigest = h;
+    }
     public long Frames { get; set; }
     public List<int> Scores { get; } = new();
     public List<string> Failures { get; } = new();
@@ -45,6 +69,12 @@ public sealed class BotStats
         w.AppendLine(string.Create(c, $"'Dices are full' {Fulls}, continues taken {ContinuesTaken}, drops the merge preview lit {PreviewMerges} of {PreviewProbes} probes"));
         w.AppendLine(string.Create(c, $"score p10 {ScorePercentile(10)}, p50 {ScorePercentile(50)}, p90 {ScorePercentile(90)}, p99 {ScorePercentile(99)}, max {ScorePercentile(100)}"));
         w.AppendLine(string.Create(c, $"frames {Frames}, {Elapsed.TotalSeconds:F2} s, {MovesPerSecond:F0} moves/s, {(Elapsed.TotalSeconds > 0 ? Frames / Elapsed.TotalSeconds : 0):F0} frames/s"));
+        if (Leaves > 0)
+        {
+            string during = string.Join(", ", LeavesDuring.OrderBy(kv => kv.Key).Select(kv => string.Create(c, $"{kv.Key} {kv.Value}")));
+            w.AppendLine(string.Create(c, $"leaves {Leaves}, {BusyLeaves} while the board was at work ({during}); {VisitMoves} moves in the modes visited"));
+        }
+        w.AppendLine(string.Create(c, $"move digest {MoveDigest:x16}"));
         w.Append(string.Create(c, $"invariant failures {Failures.Count}"));
         foreach (string f in Failures.Take(5)) w.Append("\n  ").Append(f);
         return w.ToString();
@@ -76,11 +106,32 @@ public sealed class Player
     /// <summary>At most this many candidate places are hovered to read the merge preview.</summary>
     public int PreviewProbes { get; set; } = 3;
 
+    /// <summary>Chance, after each move and each continue, that the bot presses Escape a moment later (often
+    /// while the board is still at work), visits a mode, and comes back. 0 switches leaving off.</summary>
+    public double LeaveChance { get; set; }
+
+    // the leaving has a generator of its own, so that a run without it plays exactly the same moves
+    private readonly Random _leaveRnd;
+
+    // saved keys of a mode written while another mode (or the main menu) was current
+    private readonly List<string> _strayWrites = new();
+
     public Player(GameBootHarness game, int seed, BotStats stats)
     {
         _game = game;
         _rnd = new Random(seed);
+        _leaveRnd = new Random(seed ^ 0x5EED);
         _stats = stats;
+    }
+
+    /// <summary>Told of every write to the store: a key of one mode's game may change only while that mode is
+    /// played.</summary>
+    public void Written(string key)
+    {
+        int owner = Keys.ModeOf(key);
+        if (owner == 0) return;
+        if (!View.InGameState()) _strayWrites.Add($"{key} written on the main menu");
+        else if (owner != Info.GameMode) _strayWrites.Add($"{key} written while mode {Info.GameMode} is played");
     }
 
     private static GameInfo Info => GameInfo.inst;
@@ -108,6 +159,7 @@ public sealed class Player
     {
         _game.Host.Advance(seconds);
         _stats.Frames++;
+        if (_strayWrites.Count > 0) Fail(string.Join("; ", _strayWrites.Take(3)));
         Observe();
         CheckBoard();
         AfterFrame?.Invoke();
@@ -129,8 +181,10 @@ public sealed class Player
         return done();
     }
 
-    private bool Idle() => !Info.CanNotCanZuo() && !View.draging && View.toAngle_1 <= 0 && Stage.ActiveTweenCount == 0
-        && !Info.continuing && !Info.clearing;
+    /// <summary>What the bot waits out before its next move.</summary>
+    private const BoardPhase Unsettled = GameBootHarness.Unsettled | BoardPhase.Clearing;
+
+    private bool Idle() => (Info.Phase & Unsettled) == 0 && Stage.ActiveTweenCount == 0;
 
     private void Click(Vector2 p)
     {
@@ -174,7 +228,7 @@ public sealed class Player
         var info = Info;
         int mode = info.GameMode;
         if (!View.InGameState()) return;
-        int top = mode switch { 2 => 7, 3 => 16, _ => 15 };
+        int top = Modes.TopValue(mode);
         int occupied = 0;
         var prefs = Engine.Prefs;
         for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
@@ -199,13 +253,13 @@ public sealed class Player
         if (listed != occupied) Fail($"{listed} cells listed by value, {occupied} occupied");
 
         int a = info.DragNum_1, b = info.DragNum_2;
-        bool legal = mode == 4
+        bool legal = mode == Modes.Number
             ? b == 0 && a >= 1 && a <= 15
             : b > 0
                 ? a >= 1 && a <= 6 && b >= 1 && b <= 6 && a != b
-                : a >= 1 && a <= (mode == 2 ? 7 : mode == 3 ? 16 : 15) && (mode != 3 || a <= 6 || a == 16);
+                : a >= 1 && a <= Modes.TopValue(mode) && (mode != Modes.Level || a <= 6 || a == 16);
         if (!legal) Fail($"piece {a},{b} is not one of mode {mode}");
-        if (info.Effect_1 < 0 || info.Effect_1 > 4 || (mode == 3 && info.Effect_1 != 0)) Fail($"piece marker {info.Effect_1} in mode {mode}");
+        if (info.Effect_1 < 0 || info.Effect_1 > 4 || (mode == Modes.Level && info.Effect_1 != 0)) Fail($"piece marker {info.Effect_1} in mode {mode}");
         if (View.dragCon.SelectedIndex != (b > 0 ? 0 : 1)) Fail($"piece {a},{b} drawn as {(View.dragCon.SelectedIndex == 0 ? "a pair" : "one die")}");
         if (Engine.Log.ErrorCount > 0) Fail("logged: " + string.Join(" | ", _game.LoggedErrors.TakeLast(3)));
     }
@@ -238,6 +292,7 @@ public sealed class Player
                 {
                     _stats.ContinuesTaken++;
                     Info.ContinueGame();
+                    MaybeLeave();
                 }
                 else
                 {
@@ -265,6 +320,7 @@ public sealed class Player
             moves++;
             _stats.Moves++;
             _stats.MovesByMode[mode]++;
+            MaybeLeave();
         }
         _stats.Games++;
         _stats.GamesByMode[mode]++;
@@ -279,6 +335,85 @@ public sealed class Player
         return true;
     }
 
+    /// <summary>Now and then: Escape a random moment later, which may fall in a chain, a slide, a rise, an
+    /// explosion, the game-over second or a clearing; then a mode, this one or another, where the bot may play
+    /// a few moves and leave again, and back to this mode's game.</summary>
+    private void MaybeLeave()
+    {
+        if (LeaveChance <= 0) return;
+        if (!WaitToLeave()) return;
+        // a panel waiting for the bot's answer would be a dialog up, and Escape would do nothing; and the result
+        // panel holds a leave until it is answered, which its stand-in does not: a game about to be settled is
+        // not left (one whose countdown is about to open is)
+        if (_timePanelOpen || _resultPanelOpen) return;
+        if ((Info.Phase & BoardPhase.GameOverPending) != 0 && Info.continueNum <= 0) return;
+        int home = Info.GameMode;
+        Leave();
+        int visit = _leaveRnd.Next(1, 5);
+        if (visit != home)
+        {
+            // what the visit's own game does is none of the home game's
+            var (timePanel, resultPanel) = (_timePanelOpen, _resultPanelOpen);
+            EnterMode(visit);
+            for (int k = _leaveRnd.Next(0, 4); k > 0; k--)
+            {
+                if (!RunUntil(Idle, 30)) Fail("the board did not settle");
+                if (Info.GetEmptyNum(false) < 10)
+                {
+                    // a visited game never runs towards a full board: it ends as the countdown's end and "play
+                    // again" end it, and a new one starts
+                    Info.RealGameEnd();
+                    RunFor(0.1);
+                    Info.GiveScoreGold(1, 4);
+                    if (!RunUntil(Idle, 30)) Fail("the board did not settle");
+                }
+                Move();
+                _stats.VisitMoves++;
+            }
+            WaitToLeave(always: true);
+            Leave();
+            (_timePanelOpen, _resultPanelOpen) = (timePanel, resultPanel);
+        }
+        EnterMode(home);
+        // a full board left behind ends again on entry: let its game-over step come before the next answer
+        if (!RunUntil(() => Info.Settled, 10)) Fail("the board did not land after the entry");
+    }
+
+    private const BoardPhase RareWork = BoardPhase.Explosion | BoardPhase.Rising | BoardPhase.GameOverPending
+        | BoardPhase.Continuing | BoardPhase.StageClearing | BoardPhase.ItemInUse;
+
+    /// <summary>Runs a random number of frames, mostly within the second after a move, when its work may be
+    /// running; true when the bot is to leave then. It is to leave with <see cref="LeaveChance"/>, or at once
+    /// when a rarer kind of work shows and a draw says so, so that each kind is left now and then.</summary>
+    private bool WaitToLeave(bool always = false)
+    {
+        bool leave = always || _leaveRnd.NextDouble() < LeaveChance;
+        int frames = _leaveRnd.NextDouble() < 0.7 ? _leaveRnd.Next(0, 40) : _leaveRnd.Next(0, 150);
+        for (int i = 0; i < frames; i++)
+        {
+            if ((Info.Phase & RareWork) != 0 && _leaveRnd.NextDouble() < 0.02) return true;
+            Frame();
+        }
+        return leave;
+    }
+
+    /// <summary>Presses Escape and waits for the main menu, which comes once the board has landed.</summary>
+    private void Leave()
+    {
+        _stats.Leaves++;
+        var work = Info.Phase & BoardPhase.Work;
+        if (work != 0)
+        {
+            _stats.BusyLeaves++;
+            foreach (var kind in Enum.GetValues<BoardPhase>())
+                if (kind != 0 && (kind & (kind - 1)) == 0 && (work & kind) != 0)
+                    _stats.LeavesDuring[kind] = _stats.LeavesDuring.GetValueOrDefault(kind) + 1;
+        }
+        Stage.Input.Key(Platform.UI.UIKey.Escape);
+        if (!RunUntil(() => !View.InGameState(), 20)) Fail("Escape did not bring the main menu");
+        if (!Info.Settled) Fail($"the main menu came while the board was still at work ({Info.Phase})");
+    }
+
     private static int ParseScore(string? call)
     {
         // AlertMgr.ShowResultPanel(lvUp, score, gold)
@@ -287,23 +422,16 @@ public sealed class Player
         return parts.Length >= 2 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : 0;
     }
 
-    /// <summary>The places where the piece fits in its current shape, read from the board.</summary>
+    /// <summary>The places where the piece fits in its current shape, by the placement rule; in number mode one
+    /// per column, its top cell.</summary>
     private static List<int> Fits()
     {
         var info = Info;
-        bool Empty(int p) => info.GetGridProp(p).num <= 0;
         var fits = new List<int>();
         for (int c = 0; c < 25; c++)
         {
-            bool ok = info.GameMode == 4
-                ? c < 5 && Empty(c + 20)
-                : View.shape switch
-                {
-                    1 or 3 => c % 5 != 4 && Empty(c) && Empty(c + 1),
-                    2 or 4 => c < 20 && Empty(c) && Empty(c + 5),
-                    _ => Empty(c),
-                };
-            if (ok) fits.Add(c);
+            if (info.GameMode == Modes.Number && c >= 5) break;
+            if (info.PlaceFor(c, View.shape) >= 0) fits.Add(c);
         }
         return fits;
     }
@@ -323,7 +451,7 @@ public sealed class Player
             }
             return n;
         }
-        if (info.GameMode == 4)
+        if (info.GameMode == Modes.Number)
         {
             // the die takes the first free cell of its column from the top row down
             int land = c;
@@ -331,12 +459,12 @@ public sealed class Player
                 if (info.GetGridProp(pos).num <= 0) { land = pos; break; }
             return Around(land, info.DragNum_1);
         }
-        bool turned = View.shape is 3 or 4;
+        bool turned = Shapes.IsTurned(View.shape);
         int first = turned ? info.DragNum_2 : info.DragNum_1;
         int second = turned ? info.DragNum_1 : info.DragNum_2;
         int score = Around(c, first);
-        if (View.shape is 1 or 3) score += Around(c + 1, second);
-        else if (View.shape is 2 or 4) score += Around(c + 5, second);
+        if (Shapes.IsAcross(View.shape)) score += Around(c + 1, second);
+        else if (Shapes.IsDown(View.shape)) score += Around(c + 5, second);
         return score;
     }
 
@@ -409,18 +537,20 @@ public sealed class Player
         }
         int scoreBefore = info.score;
         int placed = info.DragNum_1 + info.DragNum_2;
+        _stats.Digest(info.GameMode, info.DragNum_1, info.DragNum_2, View.shape, chosen);
         Stage.Input.Release(pointer.X, pointer.Y);
         Frame();
         if (!RunUntil(() => !View.draging, 2)) Fail($"the drop on {chosen} was not taken");
         if (info.score < scoreBefore + placed) Fail($"a drop of {placed} scored {info.score - scoreBefore}");
+        _stats.Digest(info.score);
     }
 
     /// <summary>While hovering, the screen lights exactly the cells the piece would take.</summary>
     private void CheckTargetLit(int c)
     {
-        int second = Info.GameMode == 4 ? -1 : View.shape switch { 1 or 3 => c + 1, 2 or 4 => c + 5, _ => -1 };
+        int second = Info.GameMode == Modes.Number ? -1 : Shapes.IsAcross(View.shape) ? c + 1 : Shapes.IsDown(View.shape) ? c + 5 : -1;
         int first = c;
-        if (Info.GameMode == 4)
+        if (Info.GameMode == Modes.Number)
             for (int pos = c; pos <= c + 20; pos += 5)
                 if (Info.GetGridProp(pos).num <= 0) { first = pos; break; }
         for (int pos = 0; pos < 25; pos++)

@@ -13,7 +13,7 @@ public static class CrashChild
         var log = new EngineLog { ToStandardError = true };
         var store = new ReportingStore(SqlitePrefStore.OpenInFolder(folder, log), output);
         var harness = new GameBootHarness(prefs: store, seed: seed, runStartup: false);
-        store.State = () => GameInfo.Exists && (GameInfo.inst.CanNotCanZuo() || GameInfo.inst.continuing) ? "busy" : "idle";
+        store.State = () => GameInfo.Exists && (GameInfo.inst.Phase & (BoardPhase.Busy | BoardPhase.Continuing)) != 0 ? "busy" : "idle";
         harness.RunStartup();
         var stats = new BotStats();
         var rnd = new Random(seed);

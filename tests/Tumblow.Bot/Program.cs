@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tumblow.Bot;
 
-// play [--games N] [--seed S] [--max-moves M] [--modes 1,2,3,4]: plays seeded games and prints the summary.
+// play [--games N] [--seed S] [--max-moves M] [--modes 1,2,3,4] [--no-leave]: plays seeded games and prints the
+// summary. The bot also leaves for the menu now and then, mid-work, and visits other modes; --no-leave stops it.
 // child <data folder> <seed>: the crash-safety test's child; see CrashChild.
 if (args.Length > 0 && args[0] == "child")
 {
@@ -14,6 +15,7 @@ if (args.Length > 0 && args[0] == "child")
 }
 
 int games = 1000, seed = 1, maxMoves = 400;
+double leave = BotRun.DefaultLeaveChance;
 int[] modes = BotRun.AllModes;
 for (int i = 0; i < args.Length; i++)
 {
@@ -34,11 +36,14 @@ for (int i = 0; i < args.Length; i++)
         case "--modes":
             modes = Next().Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
             break;
+        case "--no-leave":
+            leave = 0;
+            break;
         default:
-            Console.Error.WriteLine("usage: Tumblow.Bot [play] [--games N] [--seed S] [--max-moves M] [--modes 1,2,3,4] | child <folder> <seed>");
+            Console.Error.WriteLine("usage: Tumblow.Bot [play] [--games N] [--seed S] [--max-moves M] [--modes 1,2,3,4] [--no-leave] | child <folder> <seed>");
             return 2;
     }
 }
-var stats = BotRun.Play(games, seed, maxMoves, modes: modes);
+var stats = BotRun.Play(games, seed, maxMoves, modes: modes, leaveChance: leave);
 Console.WriteLine(stats.Summary());
 return stats.Failures.Count == 0 ? 0 : 1;

@@ -21,17 +21,38 @@ public sealed class GameBootHarness : IDisposable
 
     public IPrefStore Prefs => Engine.Prefs;
 
+    /// <summary>The errors this test expects; any other error the game logs fails the test at the end.</summary>
+    public ErrorWatch Errors { get; } = new();
+
+    private readonly EngineLog _log;
+
     /// <summary>Boots and runs the frames of start-up (unless <paramref name="runStartup"/> is false).</summary>
     public GameBootHarness(IPrefStore? prefs = null, int seed = 1, float dpi = 96, bool runStartup = true,
         DateTime? utcAtStart = null, params string[] args)
     {
         GameHarness.ResetSingletons();
         Engine.ScreenDpi = dpi;
-        var log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
+        var log = _log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
         var options = GameOptions.Parse(["--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. args]);
         Booted = GameBoot.Boot(options, prefs ?? new MemoryPrefStore(),
             (stage, p, s, l) => new HeadlessHost(p, s, utcAtStart, l), log);
         if (runStartup) RunStartup();
+    }
+
+    /// <summary>Boots as the program does on a data folder (<c>--data-dir</c>): the folder and its lock, the log
+    /// file in it and its SQLite store; then runs the frames of start-up. The boot may log errors containing one
+    /// of <paramref name="expectedErrors"/>.</summary>
+    public static GameBootHarness OnDataFolder(string dataDir, params string[] expectedErrors) => new(dataDir, expectedErrors);
+
+    private GameBootHarness(string dataDir, string[] expectedErrors)
+    {
+        GameHarness.ResetSingletons();
+        Engine.ScreenDpi = 96;
+        foreach (string fragment in expectedErrors) Errors.Expect(fragment);
+        var log = _log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
+        var options = GameOptions.Parse(["--seed", "1", "--data-dir", dataDir]);
+        Booted = GameBoot.Boot(options, (stage, p, s, l) => new HeadlessHost(p, s, null, l), log);
+        RunStartup();
     }
 
     /// <summary>Runs frames until start-up has finished.</summary>
@@ -46,11 +67,14 @@ public sealed class GameBootHarness : IDisposable
 
     public void RunFor(double seconds) => Host.RunFor(seconds);
 
+    /// <summary>What <see cref="Settle"/> waits out: the busy board, the piece in the pointer's hold or on its
+    /// way in, a turning pair.</summary>
+    public const BoardPhase Unsettled = BoardPhase.Busy | BoardPhase.PieceHeld | BoardPhase.PieceSnapping | BoardPhase.Turning;
+
     /// <summary>Runs frames until the board is idle and the piece rests in its tray.</summary>
     public void Settle(double maxSeconds = 30)
     {
-        bool done = Host.RunUntil(() => !Info.CanNotCanZuo() && !View.draging && View.toAngle_1 <= 0
-            && Stage.ActiveTweenCount == 0, maxSeconds);
+        bool done = Host.RunUntil(() => (Info.Phase & Unsettled) == 0 && Stage.ActiveTweenCount == 0, maxSeconds);
         if (!done) throw new InvalidOperationException("the board did not settle");
     }
 
@@ -116,9 +140,15 @@ public sealed class GameBootHarness : IDisposable
     public IEnumerable<string> LoggedErrors =>
         Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
+    /// <summary>The game may log errors containing <paramref name="fragment"/> during this test.</summary>
+    public void ExpectError(string fragment) => Errors.Expect(fragment);
+
+    /// <summary>Closes the engine and forgets the game; then fails the test if the game logged an error it did
+    /// not expect.</summary>
     public void Dispose()
     {
         Engine.Shutdown();
         GameHarness.ResetSingletons();
+        Errors.Check(_log);
     }
 }

@@ -11,10 +11,15 @@ public sealed class GameHarness : IDisposable
 
     public TimeMgr Timers { get; }
 
+    /// <summary>The errors this test expects; any other error the game logs fails the test at the end.</summary>
+    public ErrorWatch Errors { get; } = new();
+
+    private readonly EngineLog _log;
+
     public GameHarness(IPrefStore? prefs = null, int seed = 1, DateTime? utcAtStart = null)
     {
         ResetSingletons();
-        var log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
+        var log = _log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
         Host = new HeadlessHost(prefs, seed, utcAtStart, log);
         Timers = Host.Add(new TimeMgr());
         Host.Advance(0);
@@ -27,20 +32,9 @@ public sealed class GameHarness : IDisposable
         Seam.Enabled = true;
         // the tests read English texts whatever the machine's own language (or the last test's --lang)
         Engine.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
-        TimeMgr.ResetInstance();
-        GameInfo.ResetInstance();
-        GameView.ResetInstance();
-        AlertMgr.ResetInstance();
+        GameInstances.ResetAll();
         // the tests and the bot play the countdown's and the result panel's part themselves
         AlertMgr.DecideUnbuiltPanels = false;
-        GuideMgr.ResetInstance();
-        SaveMgr.ResetInstance();
-        SoundMgr.ResetInstance();
-        AdsMananger.ResetInstance();
-        GoogleReview.ResetInstance();
-        Language.ResetInstance();
-        ItemMgr.ResetInstance();
-        AnalyticsMgr.ResetInstance();
     }
 
     /// <summary>Builds the language table and the rules object as start-up does (tables, cells, lists).</summary>
@@ -55,9 +49,15 @@ public sealed class GameHarness : IDisposable
     public IEnumerable<string> LoggedErrors =>
         Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
+    /// <summary>The game may log errors containing <paramref name="fragment"/> during this test.</summary>
+    public void ExpectError(string fragment) => Errors.Expect(fragment);
+
+    /// <summary>Closes the engine and forgets the game; then fails the test if the game logged an error it did
+    /// not expect.</summary>
     public void Dispose()
     {
         Engine.Shutdown();
         ResetSingletons();
+        Errors.Check(_log);
     }
 }

@@ -36,6 +36,8 @@ public sealed class WindowHost : EngineHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(360, 640, title);
+        // the library says why on its own lines; every later call would crash on a window it does not have
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("no window: the window library could not open one (see its lines above)");
     }
 
     private static UIRenderer MakeRenderer()

@@ -15,7 +15,17 @@ public sealed partial class AlertMgr
     /// is on, as in the game, the countdown is given up at once (as its close button does) and the game's gold
     /// is taken once (as "1x claim" does), which starts the next game. Tests and the bot make those choices
     /// themselves, through the rules, and turn it off.</remarks>
-    public static bool DecideUnbuiltPanels { get; set; } = true;
+    public static bool DecideUnbuiltPanels
+    {
+        get => _decideUnbuiltPanels.Value;
+        set => _decideUnbuiltPanels.Value = value;
+    }
+
+    private static readonly GameStatic<bool> _decideUnbuiltPanels = new(true);
+
+    /// <summary>The two panels still to come that are deciding in the player's place: to the rest of the game
+    /// they are dialogs that are up.</summary>
+    private int _standInsDeciding;
 
     /// <summary>Opens the continue countdown.</summary>
     public void ShowTimePanel()
@@ -23,8 +33,10 @@ public sealed partial class AlertMgr
         Seam.Record("AlertMgr.ShowTimePanel");
         if (!DecideUnbuiltPanels) return;
         int mode = GameInfo.inst.GameMode;
+        _standInsDeciding++;
         TimeMgr.Instance.AddIntervelEvent(0.5f, 1, _ =>
         {
+            _standInsDeciding--;
             // a player who left the game meanwhile finds the full board again at the next entry, which ends it
             if (GameView.inst.InGameState() && GameInfo.inst.GameMode == mode) ToGameEnd(null);
         }, null, 0, false);
@@ -39,8 +51,10 @@ public sealed partial class AlertMgr
         Seam.Record("AlertMgr.ShowResultPanel", lvUp, resultScore, resultGold);
         if (!DecideUnbuiltPanels) return;
         int mode = GameInfo.inst.GameMode;
+        _standInsDeciding++;
         TimeMgr.Instance.AddIntervelEvent(1.5f, 1, _ =>
         {
+            _standInsDeciding--;
             // the gold is the player's either way; the next game starts only where the finished one was
             bool here = GameView.inst.InGameState() && GameInfo.inst.GameMode == mode;
             GameInfo.inst.GiveScoreGold(1, here ? 4 : 0);

@@ -36,11 +36,9 @@ public sealed partial class AlertMgr
     /// <summary>Tip colour of code 3: encouragement and achievement goals.</summary>
     public static readonly UIColor TipGreen = new(0f, 1f, 0f, 1f);
 
-    private static AlertMgr? _inst;
+    private static readonly GameStatic<AlertMgr?> _inst = new(null);
 
-    public static AlertMgr inst => _inst ??= new AlertMgr();
-
-    public static void ResetInstance() => _inst = null;
+    public static AlertMgr inst => _inst.Value ??= new AlertMgr();
 
     // ---- the host and the tips ----
 
@@ -198,6 +196,10 @@ public sealed partial class AlertMgr
 
     /// <summary>The visible dialog page, 0 when none (or before the host is built).</summary>
     public int ShownPage => alertCon?.SelectedIndex ?? PageNone;
+
+    /// <summary>A dialog is up and waits for the player (or a panel still to come decides in the player's
+    /// place).</summary>
+    public bool DialogUp => ShownPage != PageNone || _standInsDeciding > 0;
 
     /// <summary>Shows one dialog, replacing whatever dialog was up (it gets no closing animation): selects
     /// its page, plays the panel's opening animation "t0" and the sound. The caller has written the dialog's

@@ -3,11 +3,9 @@ namespace Tumblow.Progression;
 /// <summary>The tutorial guide. Still to come: its operations only record that they were called.</summary>
 public sealed class GuideMgr
 {
-    private static GuideMgr? _inst;
+    private static readonly GameStatic<GuideMgr?> _inst = new(null);
 
-    public static GuideMgr inst => _inst ??= new GuideMgr();
-
-    public static void ResetInstance() => _inst = null;
+    public static GuideMgr inst => _inst.Value ??= new GuideMgr();
 
     public void Init() => Seam.Record("GuideMgr.Init");
 

@@ -6,7 +6,7 @@ public sealed class ItemMgr
     public static int ITEM_GOLD_COST = 500;
     public static int ITEM_MAX_LV = 10;
 
-    private static ItemMgr? _intance;
+    private static readonly GameStatic<ItemMgr?> _intance = new(null);
 
     public List<int> ItemLvList = new();
 
@@ -32,17 +32,15 @@ public sealed class ItemMgr
 
     public static ItemMgr GetIntance()
     {
-        if (_intance == null)
+        if (_intance.Value == null)
         {
-            _intance = new ItemMgr();
-            _intance.Init();
+            _intance.Value = new ItemMgr();
+            _intance.Value.Init();
         }
-        return _intance;
+        return _intance.Value;
     }
 
-    public static void ResetInstance() => _intance = null;
-
-    public static string ItemKey(int index) => "item_" + index;
+    public static string ItemKey(int index) => Keys.Item(index).Key;
 
     public void Init()
     {
@@ -54,7 +52,7 @@ public sealed class ItemMgr
     public int UpdateItemLv(int itemID)
     {
         ItemLvList[itemID] += 1;
-        Engine.Prefs.SetInt(ItemKey(itemID), ItemLvList[itemID]);
+        Keys.Item(itemID).Write(ItemLvList[itemID]);
         UpdateItemRate(itemID + 1);
         return ItemLvList[itemID];
     }
@@ -98,7 +96,7 @@ public sealed class ItemMgr
         GameView.inst.FreshDayEffect();
         for (int i = 0; i < 12; i++)
         {
-            ItemLvList[i] = Engine.Prefs.GetInt(ItemKey(i), 0);
+            ItemLvList[i] = Keys.Item(i).Read();
             UpdateItemRate(i + 1);
         }
     }

@@ -4,11 +4,9 @@ namespace Tumblow.Progression;
 /// were called.</summary>
 public sealed class SaveMgr
 {
-    private static SaveMgr? _inst;
+    private static readonly GameStatic<SaveMgr?> _inst = new(null);
 
-    public static SaveMgr GetIntance() => _inst ??= new SaveMgr();
-
-    public static void ResetInstance() => _inst = null;
+    public static SaveMgr GetIntance() => _inst.Value ??= new SaveMgr();
 
     /// <summary>Days on which the game was started; the day's effect of the item shop follows it.</summary>
     public int allLoginNum;

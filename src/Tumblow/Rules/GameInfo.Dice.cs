@@ -15,8 +15,8 @@ public sealed partial class GameInfo
             DragNum_2 = 0;
             DragNum_1 = GameMode switch
             {
-                2 => 7,
-                3 => 16,
+                Modes.Fun => 7,
+                Modes.Level => 16,
                 _ => GetMidNum(),
             };
             SetRandomNum(n + 1);
@@ -24,7 +24,7 @@ public sealed partial class GameInfo
         else
         {
             int e = GetEmptyNum(true);
-            int range = GameMode == 4
+            int range = GameMode == Modes.Number
                 ? (n < 20 ? 7 : n < 40 ? 8 : 9)
                 : (n < 10 ? 4 : n < 20 ? 5 : 6);
             int old1 = DragNum_1, old2 = DragNum_2;
@@ -33,7 +33,7 @@ public sealed partial class GameInfo
             SetRandomNum(n + 1);
             GuideMgr.inst.GuideItem(e - 100);
             int x = 1000;
-            if (e >= 106 && GameMode != 4) x = NormalSingleRate + rates.SingleRate;
+            if (e >= 106 && GameMode != Modes.Number) x = NormalSingleRate + rates.SingleRate;
             int b = rnd.Range(0, 1000);
             int c = rnd.Range(0, 1000);
             DragNum_1 = c % range + 1;
@@ -57,31 +57,39 @@ public sealed partial class GameInfo
                 }
             }
             if (useItem && DragNum_1 == old1 && DragNum_2 == old2)
-                DragNum_1 = old1 + 1 > 6 ? 1 : old1 + 1;
+            {
+                // a paid refresh never returns the same piece: its first die moves up one (after 6 comes 1),
+                // and once more if that put it on the value of the second die, for a pair stays unequal
+                DragNum_1 = NextValue(old1);
+                if (DragNum_2 > 0 && DragNum_1 == DragNum_2) DragNum_1 = NextValue(DragNum_1);
+            }
         }
 
-        Engine.Prefs.SetInt(Keys.DragNum1(GameMode), DragNum_1);
-        Engine.Prefs.SetInt(Keys.DragNum2(GameMode), DragNum_2);
+        Keys.DragNum1[GameMode].Write(DragNum_1);
+        Keys.DragNum2[GameMode].Write(DragNum_2);
         if (DragNum_1 >= 1)
         {
             int m = randomNum;
             bool marked = GameMode switch
             {
-                1 => m % 20 == 0,
-                2 => m % 30 == 0,
-                4 => m % 50 == 0,
+                Modes.Classic => m % 20 == 0,
+                Modes.Fun => m % 30 == 0,
+                Modes.Number => m % 50 == 0,
                 _ => false,
             };
             Effect_1 = marked ? rnd.Range(0, 1000) % 4 + 1 : 0;
         }
-        Engine.Prefs.SetInt(Keys.Effect1(GameMode), Effect_1);
+        Keys.Effect1[GameMode].Write(Effect_1);
         GameView.inst.FreshDragGrid();
     }
+
+    /// <summary>The value a paid refresh moves a repeated first die to: one up, and 1 after 6.</summary>
+    private static int NextValue(int num) => num + 1 > 6 ? 1 : num + 1;
 
     public void SetRandomNum(int value)
     {
         randomNum = value;
-        Engine.Prefs.SetInt(Keys.RandomNum(GameMode), randomNum);
+        Keys.RandomNum[GameMode].Write(randomNum);
     }
 
     /// <summary>The number of empty cells, plus 100 when asked and some empty cell has an empty neighbour
@@ -138,7 +146,7 @@ public sealed partial class GameInfo
         while (true)
         {
             int s = Engine.Random.Range(0, 10000) % MaxGridNum;
-            if (GameMode == 4)
+            if (GameMode == Modes.Number)
             {
                 for (int p = MaxGridNum - 1; p >= s; p--)
                     if (GridPropList[p].num >= 1) return p;

@@ -9,11 +9,12 @@ public sealed partial class GameInfo
     {
         if (GetEmptyNum(false) <= 0)
         {
-            AlertMgr.inst.ShowTip(Msg(0), 2);
+            AlertMgr.inst.ShowTip(Msg(MessageId.DicesAreFull), 2);
+            gameOverPending = true;
             TimeMgr.Instance.AddIntervelEvent(1f, 1, ToGameOver, null, 0, false);
             return 1;
         }
-        if (GameMode == 3)
+        if (GameMode == Modes.Level)
         {
             foreach (var g in GridPropList)
                 if (g.effect > 0) return 0;
@@ -21,16 +22,17 @@ public sealed partial class GameInfo
             var view = GameView.inst;
             view.booming = true;
             view.ShowFireWork(false);
-            AlertMgr.inst.ShowTip(Msg(80), 1);
+            AlertMgr.inst.ShowTip(Msg(MessageId.LevelClear), 1);
             ClearAllGround();
             return 0;
         }
-        if (GameMode == 4) return GoTop() ? 2 : 0;
+        if (GameMode == Modes.Number) return GoTop() ? 2 : 0;
         return 0;
     }
 
     public void ToGameOver(object? param)
     {
+        gameOverPending = false;
         SoundMgr.inst.PlayOnce("Game_over", 0.7f);
         if (continueNum <= 0) RealGameEnd();
         else AlertMgr.inst.ShowTimePanel();
@@ -46,7 +48,7 @@ public sealed partial class GameInfo
         }
         continueClearList.Clear();
         int n = 10 + ItemMgr.GetIntance().ContinueSubNum;
-        if (GameMode == 4)
+        if (GameMode == Modes.Number)
         {
             for (int pos = MaxGridNum - 1; pos >= 0 && n > 0; pos--, n--) continueClearList.Add(pos);
         }
@@ -77,9 +79,9 @@ public sealed partial class GameInfo
     /// level mode.</summary>
     private bool IsProtected(GridProp g) => GameMode switch
     {
-        2 => g.num == 7,
-        1 => g.num >= 8,
-        3 => g.effect > 0,
+        Modes.Fun => g.num == 7,
+        Modes.Classic => g.num >= 8,
+        Modes.Level => g.effect > 0,
         _ => false,
     };
 
@@ -126,13 +128,9 @@ public sealed partial class GameInfo
         AlertMgr.inst.ShowResultPanel(lvUp, score, scoreGold);
         GetScore(0, true);
         GetScore(-score, false);
-        AlertMgr.inst.ShowTip(Msg(1), 3);
+        AlertMgr.inst.ShowTip(Msg(MessageId.NextTimeHigherScore), 3);
         SaveMgr.GetIntance().AddDayBattle();
     }
-
-    /// <summary>True while the board is busy: a merge step is pending, an explosion is on its way, an item is
-    /// in use or number-mode dice are rising.</summary>
-    public bool CanNotCanZuo() => combining || ShowingSevenBoom || GameView.inst.booming || goToping;
 
     /// <summary>Level mode: the stage is cleared; the dice left burst one by one for double points.</summary>
     public void ClearAllGround()
@@ -153,6 +151,7 @@ public sealed partial class GameInfo
         if (LvModeEndClearList.Count == 0)
         {
             clearing = false;
+            nextStagePending = true;
             TimeMgr.Instance.AddIntervelEvent(2f, 1, ToNextLvGame, null, 0, false);
             return;
         }
@@ -181,17 +180,22 @@ public sealed partial class GameInfo
                 GetScore(2 * sum, false);
                 GameView.inst.ShowAddScoreEffect(PointsText.Of(2 * sum), 12, 0);
             }
+            nextStagePending = true;
             TimeMgr.Instance.AddIntervelEvent(3f, 1, ToNextLvGame, null, 0, false);
         }
     }
 
-    public void ToNextLvGame(object? param) => GameView.inst.NextLvGame();
+    public void ToNextLvGame(object? param)
+    {
+        nextStagePending = false;
+        GameView.inst.NextLvGame();
+    }
 
     /// <summary>Level mode: the next stage, with the next star layout.</summary>
     public void GotoNextLvGame()
     {
         GuanLv += 1;
-        Engine.Prefs.SetInt(Keys.GuanLv, GuanLv);
+        Keys.GuanLv.Write(GuanLv);
         Achieve.DealGuanLvMax(GuanLv);
         ClearNumPosList();
         InitStarGrid(true);
@@ -210,6 +214,6 @@ public sealed partial class GameInfo
         }
         rates.AddInterAdRate = 0;
         GameView.inst.DoWatchAdEnd(type);
-        AlertMgr.inst.ShowTip(Msg(27), 1);
+        AlertMgr.inst.ShowTip(Msg(MessageId.AdShieldActivated), 1);
     }
 }

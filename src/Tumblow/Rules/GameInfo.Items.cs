@@ -7,7 +7,7 @@ public sealed partial class GameInfo
     public void GetBoomNum(int num)
     {
         boomNum += num;
-        Engine.Prefs.SetInt(Keys.BoomNum(GameMode), boomNum);
+        Keys.BoomNum[GameMode].Write(boomNum);
         GameView.inst.FreshBoom(num);
         if (num > 0) SoundMgr.inst.PlayOnce("WheelEnd", 0.5f);
     }
@@ -15,7 +15,7 @@ public sealed partial class GameInfo
     public void UseTransferNum(int num)
     {
         transferNum += num;
-        Engine.Prefs.SetInt(Keys.TransferNum(GameMode), transferNum);
+        Keys.TransferNum[GameMode].Write(transferNum);
         GameView.inst.FreshTransfer(num);
         if (num > 0) SoundMgr.inst.PlayOnce("WheelEnd", 0.5f);
         else if (num < 0) SaveMgr.GetIntance().AddTransferNum();
@@ -24,7 +24,7 @@ public sealed partial class GameInfo
     public void GetChangeNum(int num)
     {
         changeNum += num;
-        Engine.Prefs.SetInt(Keys.ChangeNum(GameMode), changeNum);
+        Keys.ChangeNum[GameMode].Write(changeNum);
         GameView.inst.FreshChange(num);
         if (num > 0) SoundMgr.inst.PlayOnce("WheelEnd", 0.5f);
     }
@@ -32,10 +32,10 @@ public sealed partial class GameInfo
     /// <summary>Counts the marked dice a merge consumed, over the player's whole history.</summary>
     public void UpdateEffectDiceNum(int num)
     {
-        if (AllPopEffectDiceNum == -1) AllPopEffectDiceNum = Engine.Prefs.GetInt(Keys.AllPopEffectDiceNum, 0);
+        if (AllPopEffectDiceNum == -1) AllPopEffectDiceNum = Keys.AllPopEffectDiceNum.Read();
         if (num <= 0) return;
         AllPopEffectDiceNum += num;
-        Engine.Prefs.SetInt(Keys.AllPopEffectDiceNum, AllPopEffectDiceNum);
+        Keys.AllPopEffectDiceNum.Write(AllPopEffectDiceNum);
         Achieve.DealEffectDiceNum(AllPopEffectDiceNum);
     }
 
@@ -89,7 +89,7 @@ public sealed partial class GameInfo
         else
         {
             view.ShowAddScoreEffect(PointsText.Of(d + 100), centerPos, 0);
-            if (d >= (GameMode == 4 ? 40 : 30)) ToGetBoom(d / 10 + 1, Msg(85), 0);
+            if (d >= (GameMode == Modes.Number ? 40 : 30)) ToGetBoom(d / 10 + 1, Msg(MessageId.GorgeousElimination), 0);
         }
         GetScore(d + 100, false);
         SoundMgr.inst.PlayOnce("Merge", 0.3f);

@@ -10,7 +10,7 @@ public sealed partial class GameInfo
     public const float ChainDelay = 0.6f;
 
     /// <summary>The smallest group that merges: two in number mode, three elsewhere.</summary>
-    public int GroupThreshold => GameMode == 4 ? 2 : 3;
+    public int GroupThreshold => GameMode == Modes.Number ? 2 : 3;
 
     public void ClearCheckPos()
     {
@@ -54,13 +54,13 @@ public sealed partial class GameInfo
             CheckGameEnd();
             return false;
         }
-        if (GameMode == 4)
+        if (GameMode == Modes.Number)
         {
             if (CheckGameEnd() != 0) return false;
             if (combineNum >= 4)
             {
                 GameView.inst.ShowCombineWord(combineNum - 2);
-                if (combineNum >= 5) ToGetBoom(combineNum - 1, Msg(28), 0);
+                if (combineNum >= 5) ToGetBoom(combineNum - 1, Msg(MessageId.WonderfulMerger), 0);
                 SaveMgr.GetIntance().AddComThreeNum();
             }
             return false;
@@ -68,10 +68,10 @@ public sealed partial class GameInfo
         GameView.inst.ShowCombineWord(combineNum);
         if (combineNum >= 3)
         {
-            ToGetBoom(combineNum, Msg(28), 0);
+            ToGetBoom(combineNum, Msg(MessageId.WonderfulMerger), 0);
             SaveMgr.GetIntance().AddComThreeNum();
         }
-        if (GameMode == 3) CheckGameEnd();
+        if (GameMode == Modes.Level) CheckGameEnd();
         return false;
     }
 
@@ -90,7 +90,7 @@ public sealed partial class GameInfo
         int v = GridPropList[centerPos].num;
         if (v <= 0) return;
         CombinePosList.Add(centerPos);
-        if (GameMode == 4 && CombinePosList.Count > 1) return;
+        if (GameMode == Modes.Number && CombinePosList.Count > 1) return;
         var list = NumPosList[v - 1];
         if (list.Count < GroupThreshold) return;
         for (int i = 0; i < list.Count; i++)
@@ -143,7 +143,7 @@ public sealed partial class GameInfo
             int s = landing / 5 <= 3 ? landing + 5 : landing - 5;
             if (s == first) s = s % 5 == 4 ? s - 1 : s + 1;
             view.ShowAddScoreEffect(PointsText.Of(bonus), s, 0);
-            if (bonus >= 120) ToGetBoom(bonus / 60 + 1, Msg(84), 0);
+            if (bonus >= 120) ToGetBoom(bonus / 60 + 1, Msg(MessageId.MultipleMarkedDice), 0);
         }
         if (booms >= 1) GetBoomNum(booms);
         if (transfers >= 1) UseTransferNum(transfers);
@@ -160,8 +160,8 @@ public sealed partial class GameInfo
     /// the next merge at once, or -1; in number mode it falls back to the upper-left of the first two cells.</summary>
     public int GetCombineEndPos(int num)
     {
-        if ((GameMode == 2 && num > 7) || (GameMode != 2 && num >= 16)) return -1;
-        bool number = GameMode == 4;
+        if ((GameMode == Modes.Fun && num > 7) || (GameMode != Modes.Fun && num >= 16)) return -1;
+        bool number = GameMode == Modes.Number;
         int k = number ? 1 : 2;
         for (int i = number ? 1 : 0; i < CombinePosList.Count; i++)
         {
@@ -188,7 +188,7 @@ public sealed partial class GameInfo
     {
         NextComPosList.Add(centerPos);
         var list = NumPosList[num - 1];
-        if (list.Count < (GameMode == 4 ? 1 : 2)) return;
+        if (list.Count < (GameMode == Modes.Number ? 1 : 2)) return;
         for (int i = 0; i < list.Count; i++)
         {
             int p = list[i];
@@ -202,30 +202,15 @@ public sealed partial class GameInfo
     {
         int a = GridPropList[pos].num + 1;
         if (a >= 7) SaveMgr.GetIntance().AddComSevenNum();
-        if (GameMode == 3 && a >= 7 && a <= 15)
+        if (GameMode == Modes.Level && a >= 7 && a <= 15)
         {
             int r = Engine.Random.Range(0, 10000);
             if (r > 5000) a = 16;
         }
 
-        bool explodes;
-        switch (GameMode)
-        {
-            case 2:
-                explodes = a > 7;
-                break;
-            case 3:
-                explodes = a > 16;
-                break;
-            case 4:
-                explodes = a > 15;
-                if (a >= 11 && a <= 15) ToGetBoom(a + 97, ValueReachedTip(a), a);
-                break;
-            default:
-                explodes = a > 15;
-                if (a >= 8 && a <= 15) ToGetBoom(a + 100, ValueReachedTip(a), a);
-                break;
-        }
+        bool explodes = a > Modes.TopValue(GameMode);
+        if (GameMode == Modes.Number && a >= 11 && a <= 15) ToGetBoom(a + 97, ValueReachedTip(a), a);
+        else if (GameMode == Modes.Classic && a >= 8 && a <= 15) ToGetBoom(a + 100, ValueReachedTip(a), a);
 
         if (explodes)
         {
@@ -254,7 +239,7 @@ public sealed partial class GameInfo
     /// <summary>Message 29 with the die value <paramref name="num"/> reached.</summary>
     private string ValueReachedTip(int num)
     {
-        string format = Msg(29);
+        string format = Msg(MessageId.MergedTo);
         if (!ReferenceEquals(format, _valueReachedFormat))
         {
             Array.Clear(_valueReachedTips);
@@ -342,7 +327,7 @@ public sealed partial class GameInfo
         var view = GameView.inst;
         var targets = view.tmpPosList;
         if (targets.Count == 0) return CanCombinePosList;
-        bool turned = view.shape == 3 || view.shape == 4;
+        bool turned = Shapes.IsTurned(view.shape);
         int firstDie = turned ? DragNum_2 : DragNum_1;
         int secondDie = turned ? DragNum_1 : DragNum_2;
         CheckCanCombine(targets[0], firstDie);

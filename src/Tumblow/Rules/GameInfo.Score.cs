@@ -8,17 +8,17 @@ public sealed partial class GameInfo
     {
         int old = score;
         score = old + addScore;
-        if (score / 2000 > old / 2000) ToGetBoom(3, Msg(71), 0);
-        Engine.Prefs.SetInt(Keys.Score(GameMode), score);
+        if (score / 2000 > old / 2000) ToGetBoom(3, Msg(MessageId.Another2000Points), 0);
+        Keys.Score[GameMode].Write(score);
         if (freshRecord && score > recordScore)
         {
             recordScore = score;
-            Engine.Prefs.SetInt(Keys.RecordScore(GameMode), recordScore);
+            Keys.RecordScore[GameMode].Write(recordScore);
             GoogleReview.inst.ReportScore(GameMode, recordScore);
             DealLvModeScoreAchi();
             Achieve.CheckAchiFinishedByID(10, true);
             GameView.inst.ShowFireWork(false);
-            AlertMgr.inst.ShowTip(Msg(31), 1);
+            AlertMgr.inst.ShowTip(Msg(MessageId.NewRecord), 1);
         }
         GameView.inst.FreshScore(false);
     }
@@ -29,7 +29,7 @@ public sealed partial class GameInfo
     {
         var rates = ItemMgr.GetIntance();
         var view = GameView.inst;
-        bool number = GameMode == 4;
+        bool number = GameMode == Modes.Number;
         combineNum += 1;
         int baseScore = oneScore * len;
         int extra = 0;
@@ -37,7 +37,7 @@ public sealed partial class GameInfo
         if (len > t)
         {
             extra = oneScore * (len - t) * 2 + 10;
-            if (len >= t + 2) ToGetBoom(len - t + 1, Msg(28), 0);
+            if (len >= t + 2) ToGetBoom(len - t + 1, Msg(MessageId.WonderfulMerger), 0);
         }
         baseScore += number ? numberAddScore[oneScore] : baseAddScore[oneScore];
 
@@ -78,7 +78,7 @@ public sealed partial class GameInfo
     public int GetHighRecord()
     {
         int best = 0;
-        for (int mode = 1; mode <= 4; mode++) best = Math.Max(best, Engine.Prefs.GetInt(Keys.RecordScore(mode), 0));
+        for (int mode = 1; mode <= 4; mode++) best = Math.Max(best, Keys.RecordScore[mode].Read());
         return best;
     }
 
@@ -88,7 +88,7 @@ public sealed partial class GameInfo
         if (goldNum == 0) return;
         gold = Math.Max(0, gold + goldNum);
         if (goldNum > 0) SaveMgr.GetIntance().AddDayGold(goldNum);
-        Engine.Prefs.SetInt(Keys.TotalGold, gold);
+        Keys.TotalGold.Write(gold);
         GameView.inst.FreshGold(goldNum);
     }
 
@@ -112,7 +112,7 @@ public sealed partial class GameInfo
             TimeMgr.Instance.AddIntervelEvent(3f, 1, LvTip, null, 0, false);
             Achieve.CheckAchiFinishedByID(6, true);
         }
-        Engine.Prefs.SetInt(Keys.NowExp, nowExp);
+        Keys.NowExp.Write(nowExp);
         GameView.inst.FreshLvExp(true);
         SoundMgr.inst.PlayOnce("GetExp", 0.7f);
         return up;
@@ -122,13 +122,13 @@ public sealed partial class GameInfo
     {
         oldLv = lv;
         lv += 1;
-        Engine.Prefs.SetInt(Keys.Level, lv);
+        Keys.Level.Write(lv);
     }
 
     public void LvTip(object? param)
     {
         SoundMgr.inst.PlayOnce("LevelUp", 0.7f);
-        AlertMgr.inst.ShowTip(Msg(26), 1);
+        AlertMgr.inst.ShowTip(Msg(MessageId.LevelUp), 1);
     }
 
     /// <summary>The gold one advert watched for gold pays at the player's level.</summary>
@@ -158,22 +158,22 @@ public sealed partial class GameInfo
         if (type == 4)
         {
             RestartGame();
-            AlertMgr.inst.ShowTip(Msg(86), 1);
+            AlertMgr.inst.ShowTip(Msg(MessageId.RememberScrollUpgrade), 1);
         }
     }
 
     public void DealLvModeScoreAchi()
     {
-        if (GameMode == 3) Achieve.DealLvModeScore(recordScore);
+        if (GameMode == Modes.Level) Achieve.DealLvModeScore(recordScore);
     }
 
     /// <summary>Charges the magic slot for the <paramref name="comNum"/>-th merge of a chain.</summary>
     public void UpdateMagicProcess(int comNum)
     {
-        float f = GameMode == 4 ? 0.5f : 1f;
+        float f = GameMode == Modes.Number ? 0.5f : 1f;
         magicProcess += f * ((1000 + ItemMgr.GetIntance().AddRecovEnegy) / 1000f) * (4 * comNum);
         magicProcess = Math.Min(magicProcess, 100f);
-        Engine.Prefs.SetFloat(Keys.MagicProcess(GameMode), magicProcess);
+        Keys.MagicProcess[GameMode].Write(magicProcess);
         GameView.inst.UpdateMagicBar(magicProcess);
     }
 
@@ -183,14 +183,14 @@ public sealed partial class GameInfo
         if (magicNum >= 1 && magicProcess < 100f) return;
         magicNum = GameMode switch
         {
-            2 => 7,
-            3 => Engine.Random.Range(0, 10000) % GetGuanTick() + 1,
-            4 => Engine.Random.Range(0, 10000) % 10 + 1,
+            Modes.Fun => 7,
+            Modes.Level => Engine.Random.Range(0, 10000) % GetGuanTick() + 1,
+            Modes.Number => Engine.Random.Range(0, 10000) % 10 + 1,
             _ => randomNum < 440 ? randomNum / 40 + 5 : 15,
         };
         magicProcess = 0f;
-        Engine.Prefs.SetInt(Keys.MagicNum(GameMode), magicNum);
-        Engine.Prefs.SetFloat(Keys.MagicProcess(GameMode), magicProcess);
+        Keys.MagicNum[GameMode].Write(magicNum);
+        Keys.MagicProcess[GameMode].Write(magicProcess);
         GameView.inst.ShowMagicGrid(magicNum, magicProcess);
     }
 }

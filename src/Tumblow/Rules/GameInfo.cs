@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Tumblow.Rules;
 
 /// <summary>The rules of the game: the board, the piece, score, gold, level and items of the mode being played.</summary>
@@ -8,11 +9,11 @@ public sealed partial class GameInfo
     public static int MaxGridNum = 25;
     public static int MaxGridType = 16;
 
-    private static GameInfo? ms_Instance;
+    private static readonly GameStatic<GameInfo?> ms_Instance = new(null);
 
-    public static GameInfo inst => ms_Instance ?? throw new InvalidOperationException("GameInfo.InitInst has not run");
+    public static GameInfo inst => ms_Instance.Value ?? throw new InvalidOperationException("GameInfo.InitInst has not run");
 
-    public static bool Exists => ms_Instance != null;
+    public static bool Exists => ms_Instance.Value != null;
 
     public int GameMode = 1;
     public int gold;
@@ -73,6 +74,9 @@ public sealed partial class GameInfo
 
     /// <summary>The ten positions of each of the 50 level-mode star layouts, in placing order. Row 7 names
     /// position 13 twice: that layout places nine dice and the second die at 13 stays.</summary>
+    /// <summary>The number of star layouts.</summary>
+    public static int StarRows => StarTable.GetLength(0);
+
     public static readonly int[,] StarTable =
     {
         { 0, 1, 2, 3, 4, 5, 9, 6, 23, 24 },
@@ -129,18 +133,17 @@ public sealed partial class GameInfo
 
     public static void InitInst()
     {
-        ms_Instance = new GameInfo();
-        ms_Instance.Init();
+        var made = new GameInfo();
+        ms_Instance.Value = made;
+        made.Init();
     }
-
-    public static void ResetInstance() => ms_Instance = null;
 
     public void Init()
     {
-        gold = Engine.Prefs.GetInt(Keys.TotalGold, 0);
-        // a damaged store must not put the player outside the level table
-        lv = Math.Clamp(Engine.Prefs.GetInt(Keys.Level, 1), 1, Level.MaxLevel);
-        nowExp = Engine.Prefs.GetInt(Keys.NowExp, 0);
+        gold = Keys.TotalGold.Read();
+        // a damaged store must not put the player outside the level table: the key reads into 1..100
+        lv = Keys.Level.Read();
+        nowExp = Keys.NowExp.Read();
         InitTable();
         GridPropList = new List<GridProp>(MaxGridNum);
         for (int i = 0; i < MaxGridNum; i++) GridPropList.Add(new GridProp(i));
@@ -187,35 +190,27 @@ public sealed partial class GameInfo
         GuideMgr.inst.CheckGuide();
         ClearNumPosList();
         InitStarGrid(false);
-        var prefs = Engine.Prefs;
         for (int pos = 0; pos < MaxGridNum; pos++)
         {
             var g = GridPropList[pos];
-            int num = prefs.GetInt(GridProp.NumKey(pos, mode), 0);
-            int eff = prefs.GetInt(GridProp.EffectKey(pos, mode), 0);
-            // a cell outside the die values (only an edited store holds one) is read as empty
-            if (num < 0 || num > MaxGridType) num = 0;
-            if (eff < 0 || eff > 4 || num == 0) eff = 0;
+            // the reads bring what only an edited store can hold into the mode's values; an empty cell has no marker
+            int num = Keys.GridNum(pos, mode).Read();
             g.num = num;
-            g.effect = eff;
+            g.effect = num == 0 ? 0 : Keys.GridEffect(pos, mode).Read();
         }
-        score = prefs.GetInt(Keys.Score(mode), 0);
-        recordScore = prefs.GetInt(Keys.RecordScore(mode), 0);
-        continueNum = prefs.GetInt(Keys.ContinueNum(mode), 3);
-        randomNum = prefs.GetInt(Keys.RandomNum(mode), 0);
-        DragNum_1 = prefs.GetInt(Keys.DragNum1(mode), 0);
-        DragNum_2 = prefs.GetInt(Keys.DragNum2(mode), 0);
-        Effect_1 = prefs.GetInt(Keys.Effect1(mode), 0);
-        transferNum = prefs.GetInt(Keys.TransferNum(mode), 1);
-        boomNum = prefs.GetInt(Keys.BoomNum(mode), 1);
-        changeNum = prefs.GetInt(Keys.ChangeNum(mode), 1);
-        magicNum = prefs.GetInt(Keys.MagicNum(mode), 0);
-        magicProcess = prefs.GetFloat(Keys.MagicProcess(mode), 0f);
-        if (DragNum_1 < 0 || DragNum_1 > MaxGridType || DragNum_2 < 0 || DragNum_2 > MaxGridType)
-        {
-            DragNum_1 = 0;
-            DragNum_2 = 0;
-        }
+        score = Keys.Score[mode].Read();
+        recordScore = Keys.RecordScore[mode].Read();
+        continueNum = Keys.ContinueNum[mode].Read();
+        randomNum = Keys.RandomNum[mode].Read();
+        DragNum_1 = Keys.DragNum1[mode].Read();
+        DragNum_2 = Keys.DragNum2[mode].Read();
+        Effect_1 = Keys.Effect1[mode].Read();
+        transferNum = Keys.TransferNum[mode].Read();
+        boomNum = Keys.BoomNum[mode].Read();
+        changeNum = Keys.ChangeNum[mode].Read();
+        magicNum = Keys.MagicNum[mode].Read();
+        magicProcess = Keys.MagicProcess[mode].Read();
+        MendSavedPiece(mode);
 
         bool freshDrag = true;
         if (DragNum_1 == 0 && DragNum_2 == 0)
@@ -235,17 +230,37 @@ public sealed partial class GameInfo
         CheckGameEnd();
     }
 
+    /// <summary>A saved piece the draw could not have dealt is made one it could: a second die without a first
+    /// is no piece (a new one is drawn), and a pair of equal dice, which only the bought chance of an equal pair
+    /// deals, has its second die moved on as the draw does.</summary>
+    private void MendSavedPiece(int mode)
+    {
+        var second = Keys.DragNum2[mode];
+        if (DragNum_1 == 0 && DragNum_2 != 0)
+        {
+            SavedValues.Report(second.Key, DragNum_2.ToString(CultureInfo.InvariantCulture), "0", "a second die without a first");
+            DragNum_2 = 0;
+        }
+        else if (DragNum_2 > 0 && DragNum_2 == DragNum_1 && ItemMgr.GetIntance().SameRate < 1)
+        {
+            int moved = DragNum_2 <= 5 ? DragNum_2 + 1 : 1;
+            SavedValues.Report(second.Key, DragNum_2.ToString(CultureInfo.InvariantCulture), moved.ToString(CultureInfo.InvariantCulture),
+                "a pair of equal dice, with no chance of one bought");
+            DragNum_2 = moved;
+        }
+    }
+
     /// <summary>Lays out the marked dice of a level-mode stage, unless a saved stage is resumed.</summary>
     public void InitStarGrid(bool forceFresh)
     {
-        if (GameMode != 3) return;
-        starModeIndex = Engine.Prefs.GetInt(Keys.StarModeIndex, -1);
-        GuanLv = Engine.Prefs.GetInt(Keys.GuanLv, 1);
+        if (GameMode != Modes.Level) return;
+        starModeIndex = Keys.StarModeIndex.Read();
+        GuanLv = Keys.GuanLv.Read();
         if (starModeIndex >= 0 && !forceFresh) return;
 
         int rows = starArr.GetLength(0);
         starModeIndex = starModeIndex < 0 ? Engine.Random.Range(0, 10000) % rows : (starModeIndex + 1) % rows;
-        Engine.Prefs.SetInt(Keys.StarModeIndex, starModeIndex);
+        Keys.StarModeIndex.Write(starModeIndex);
 
         int t = GetGuanTick();
         int v = Engine.Random.Range(0, 10000) % t + 1;
@@ -279,21 +294,21 @@ public sealed partial class GameInfo
 
     public void ResetGuanLv()
     {
-        if (GameMode != 3) return;
+        if (GameMode != Modes.Level) return;
         GuanLv = 1;
-        Engine.Prefs.SetInt(Keys.GuanLv, GuanLv);
+        Keys.GuanLv.Write(GuanLv);
     }
 
     public void SetContinueNum(int value)
     {
         continueNum = value;
-        Engine.Prefs.SetInt(Keys.ContinueNum(GameMode), continueNum);
+        Keys.ContinueNum[GameMode].Write(continueNum);
     }
 
     /// <summary>Starts the next game of the current mode; the board was emptied when the last one ended.</summary>
     public void RestartGame()
     {
-        if (GameMode == 3) InitStarGrid(true);
+        if (GameMode == Modes.Level) InitStarGrid(true);
         var view = GameView.inst;
         view.FreshMainGame(true);
         view.FreshScore(true);

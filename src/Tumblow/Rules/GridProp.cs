@@ -12,22 +12,11 @@ public sealed class GridProp
         pos = id;
     }
 
-    // every cell write saves under these names: built once, so a merge does not build them again each time
-    private static readonly string[,] NumKeys = KeyTable("GridNum_"), EffectKeys = KeyTable("GridEffect_");
+    /// <summary>The key of the die value of cell <paramref name="pos"/> in <paramref name="mode"/>.</summary>
+    public static string NumKey(int pos, int mode) => Keys.GridNum(pos, mode).Key;
 
-    private static string[,] KeyTable(string prefix)
-    {
-        var t = new string[25, 5];
-        for (int p = 0; p < 25; p++)
-            for (int m = 0; m < 5; m++) t[p, m] = prefix + p + "_" + m;
-        return t;
-    }
-
-    public static string NumKey(int pos, int mode) =>
-        (uint)pos < 25 && (uint)mode < 5 ? NumKeys[pos, mode] : "GridNum_" + pos + "_" + mode;
-
-    public static string EffectKey(int pos, int mode) =>
-        (uint)pos < 25 && (uint)mode < 5 ? EffectKeys[pos, mode] : "GridEffect_" + pos + "_" + mode;
+    /// <summary>The key of the marker of cell <paramref name="pos"/> in <paramref name="mode"/>.</summary>
+    public static string EffectKey(int pos, int mode) => Keys.GridEffect(pos, mode).Key;
 
     public void SetValue(int toNum, int eff)
     {
@@ -52,7 +41,7 @@ public sealed class GridProp
     private void Save(int n, int eff)
     {
         int mode = GameInfo.inst.GameMode;
-        Engine.Prefs.SetInt(NumKey(pos, mode), n);
-        Engine.Prefs.SetInt(EffectKey(pos, mode), eff);
+        Keys.GridNum(pos, mode).Write(n);
+        Keys.GridEffect(pos, mode).Write(eff);
     }
 }

@@ -7,12 +7,18 @@ namespace Tumblow.Screen;
 public static class DesktopControls
 {
     /// <summary>Set by the window host; headless runs have no full screen.</summary>
-    public static Action? ToggleFullScreen { get; set; }
+    public static Action? ToggleFullScreen
+    {
+        get => _toggleFullScreen.Value;
+        set => _toggleFullScreen.Value = value;
+    }
+
+    private static readonly GameStatic<Action?> _toggleFullScreen = new(null);
 
     private static bool ScreenUp => GameView.inst.groundList.Count == GameInfo.MaxGridNum;
 
-    /// <summary>No dialog is open.</summary>
-    private static bool NoDialog => AlertMgr.inst.alertPanel?.TryGetController("c1") is not { } c || c.SelectedIndex == 0;
+    /// <summary>No dialog is shown.</summary>
+    private static bool NoDialog => AlertMgr.inst.ShownPage == AlertMgr.PageNone;
 
     public static void OnKey(UIKey key)
     {
@@ -30,13 +36,13 @@ public static class DesktopControls
         }
     }
 
-    /// <summary>Escape: back to the main menu, unless the piece is held or on its way into the board. A piece
-    /// lying away from its tray goes home first.</summary>
+    /// <summary>Escape: back to the main menu, once the game has landed (<see cref="GameView.BackToMain"/>);
+    /// not while a dialog is shown or the pointer holds the piece.</summary>
     private static void LeaveGame()
     {
         var view = GameView.inst;
-        if (!ScreenUp || !NoDialog || !view.InGameState() || !view.PieceAtRest) return;
-        if (view.draging) view.ResetSelectGrid();
+        if (!ScreenUp || !NoDialog || !view.InGameState()) return;
+        if ((GameInfo.inst.Phase & BoardPhase.PieceHeld) != 0) return;
         view.BackToMain();
     }
 

@@ -16,9 +16,6 @@ public sealed partial class GameView
     /// <summary>The dropped piece is on its short way into its cells; it is placed when it arrives.</summary>
     public bool snapping;
 
-    /// <summary>Whether the piece can be left where it is: not held by the pointer, not on its way into the
-    /// board. (A piece let go while the board was busy lies where it was let go until it is dragged again.)</summary>
-    public bool PieceAtRest => !selectGrids.Dragging && !snapping;
     public float nowAngle_1 = 180, nowAngle_2;
     public float toAngle_1, toAngle_2;
     public float speed = 4.5f;
@@ -42,13 +39,11 @@ public sealed partial class GameView
     }
 
     /// <summary>Where the reference die's centre sits inside the piece, by shape.</summary>
-    public static Vector2 ShapeOffset(int shape) => shape switch
-    {
-        1 or 3 => new(HalfGridSize, HalfGridSize),
-        2 or 4 => new(GridSize, 0),
-        5 => new(GridSize, HalfGridSize),
-        _ => Vector2.Zero,
-    };
+    public static Vector2 ShapeOffset(int shape) =>
+        Shapes.IsAcross(shape) ? new(HalfGridSize, HalfGridSize)
+        : Shapes.IsDown(shape) ? new(GridSize, 0)
+        : shape == Shapes.SingleDie ? new(GridSize, HalfGridSize)
+        : Vector2.Zero;
 
     /// <summary>The cell under a point of the board (board coordinates): the first cell whose half-open
     /// square holds it, so a point on a boundary belongs to the cell to its right or below; -1 for none.</summary>
@@ -65,9 +60,11 @@ public sealed partial class GameView
 
     private static bool Empty(int pos) => GameInfo.inst.GetGridProp(pos).num <= 0;
 
-    /// <summary>The target cell search. Returns the accepted reference cell (or number mode's landing cell),
-    /// -1 when the piece does not fit; <paramref name="inside"/> tells whether the reference point is over
-    /// the board at all, and <paramref name="column"/> is number mode's accepting column (-1 otherwise).</summary>
+    /// <summary>The target cell search: turns the piece's reference point into the cell under it and asks the
+    /// placement rule whether the piece fits there. Returns the accepted reference cell (or number mode's
+    /// landing cell), -1 when the piece does not fit; <paramref name="inside"/> tells whether the reference
+    /// point is over the board at all, and <paramref name="column"/> is number mode's accepting column (-1
+    /// otherwise).</summary>
     public int FindTarget(out bool inside, out int column)
     {
         column = -1;
@@ -76,41 +73,41 @@ public sealed partial class GameView
         if (!inside) return -1;
         int c = CellAt(p.X - panelX, p.Y - panelY);
         if (c < 0) return -1;
-        if (InfoInst.GameMode == 4)
+        int t = InfoInst.PlaceFor(c, shape);
+        if (t >= 0 && InfoInst.GameMode == Modes.Number) column = c % 5;
+        return t;
+    }
+
+    /// <summary>What the screen is doing, for the game's phase: the piece, an item at work, sliding dice, a
+    /// leave that waits.</summary>
+    public BoardPhase ScreenPhase
+    {
+        get
         {
-            int k = c % 5;
-            if (!Empty(k + 20)) return -1;
-            column = k;
-            for (int pos = k; pos <= k + 20; pos += 5)
-                if (Empty(pos)) return pos;
-            return -1;
-        }
-        switch (shape)
-        {
-            case 1 or 3:
-                if (c % 5 == 4) return -1;
-                return Empty(c) && Empty(c + 1) ? c : -1;
-            case 2 or 4:
-                if (c > 19) return -1;
-                return Empty(c) && Empty(c + 5) ? c : -1;
-            case 5:
-                return Empty(c) ? c : -1;
-            default:
-                return -1;
+            var p = BoardPhase.AtRest;
+            if (ViewReady && selectGrids.Dragging) p |= BoardPhase.PieceHeld;
+            if (snapping) p |= BoardPhase.PieceSnapping;
+            if (toAngle_1 > 0) p |= BoardPhase.Turning;
+            if (booming) p |= BoardPhase.ItemInUse;
+            if (_slides.Count > 0) p |= BoardPhase.Sliding;
+            if (leaving) p |= BoardPhase.Leaving;
+            return p;
         }
     }
 
-    private int SecondCell(int c) => shape switch
-    {
-        1 or 3 => c + 1,
-        2 or 4 => c + 5,
-        _ => -1,
-    };
+    /// <summary>Whether the player may act on the game at all: no dialog waits for an answer and the game is
+    /// not on its way to the main menu. Each action adds its own condition (a drag a board that is not busy).</summary>
+    public bool MayAct => (InfoInst.Phase & (BoardPhase.Dialog | BoardPhase.Leaving)) == 0;
+
+    /// <summary>Whether the player may pick the piece up now: as <see cref="MayAct"/>, and the board is not
+    /// busy and no pair is turning.</summary>
+    public bool MayTakePiece =>
+        (InfoInst.Phase & (BoardPhase.Busy | BoardPhase.Turning | BoardPhase.Dialog | BoardPhase.Leaving)) == 0;
 
     private void OnDragStart(UIEvent context)
     {
         context.PreventDefault();
-        if (InfoInst.CanNotCanZuo() || toAngle_1 > 0) return;
+        if (!MayTakePiece) return;
         guideTrans.Stop();
         draging = true;
         selectGrids.Scale = StartDragScale;
@@ -120,13 +117,13 @@ public sealed partial class GameView
     private void OnDragMove(UIEvent context)
     {
         int t = FindTarget(out _, out int column);
-        if (InfoInst.GameMode == 4)
+        if (InfoInst.GameMode == Modes.Number)
         {
             if (t >= 0) ShowColumnLight(column);
             else ShowGridHighLight(-1, -1);
             return;
         }
-        if (t >= 0) ShowGridHighLight(t, SecondCell(t));
+        if (t >= 0) ShowGridHighLight(t, GameInfo.SecondCellOf(t, shape));
         else ShowGridHighLight(-1, -1);
     }
 
@@ -138,14 +135,13 @@ public sealed partial class GameView
         {
             SoundMgr.inst.PlayOnce("Put", 0.5f);
             var cell = groundList[t].XY + new Vector2(panelX, panelY) - ShapeOffset(shape);
-            bool number = InfoInst.GameMode == 4;
+            bool number = InfoInst.GameMode == Modes.Number;
             int placedShape = shape;
             snapping = true;
             selectGrids.TweenMove(cell, number ? 0.3f : 0.1f).OnComplete(() =>
             {
                 snapping = false;
-                if (number) PlaceNumber(t);
-                else Place(t, placedShape);
+                Place(t, placedShape, number);
             });
             return;
         }
@@ -163,56 +159,14 @@ public sealed partial class GameView
         selectGrids.XY = OriginSelectPos;
     }
 
-    /// <summary>The placement step of a drop on cell <paramref name="t"/>: the dice are written, the reference
-    /// cell is registered first, the placed values score, the merges start and the next piece is drawn.</summary>
-    private void Place(int t, int placedShape)
+    /// <summary>The end of a drop on cell <paramref name="t"/>: the piece is back in its tray, the rules place
+    /// its dice and start the merges, and the next piece is drawn.</summary>
+    private void Place(int t, int placedShape, bool number)
     {
-        var info = InfoInst;
-        int second = -1;
-        switch (placedShape)
-        {
-            case 1:
-                FreshGrid(t, info.DragNum_1, info.Effect_1, false);
-                FreshGrid(second = t + 1, info.DragNum_2, info.Effect_2, false);
-                break;
-            case 2:
-                FreshGrid(t, info.DragNum_1, info.Effect_1, false);
-                FreshGrid(second = t + 5, info.DragNum_2, info.Effect_2, false);
-                break;
-            case 3:
-                FreshGrid(t, info.DragNum_2, info.Effect_2, false);
-                FreshGrid(second = t + 1, info.DragNum_1, info.Effect_1, false);
-                break;
-            case 4:
-                FreshGrid(t, info.DragNum_2, info.Effect_2, false);
-                FreshGrid(second = t + 5, info.DragNum_1, info.Effect_1, false);
-                break;
-            case 5:
-                FreshGrid(t, info.DragNum_1, info.Effect_1, false);
-                break;
-            default:
-                return;
-        }
         BackHomeAtOnce();
-        info.ClearCheckPos();
-        info.InertCheckPos(t);
-        if (second >= 0) info.InertCheckPos(second);
-        info.GetScore(info.DragNum_1 + info.DragNum_2, false);
-        info.StartGridCombine(false);
+        InfoInst.PutPiece(t, placedShape);
         NextPiece();
-    }
-
-    private void PlaceNumber(int t)
-    {
-        var info = InfoInst;
-        FreshGrid(t, info.DragNum_1, info.Effect_1, false);
-        BackHomeAtOnce();
-        info.ClearCheckPos();
-        info.InertCheckPos(t);
-        info.GetScore(info.DragNum_1, false);
-        info.StartGridCombine(false);
-        NextPiece();
-        ShowGridHighLight(-1, -1);
+        if (number) ShowGridHighLight(-1, -1);
     }
 
     private void NextPiece()
@@ -226,17 +180,18 @@ public sealed partial class GameView
     public void RotateDrag()
     {
         if (draging || toAngle_1 > 0 || dragCon.SelectedIndex != 0) return;
+        if (!MayAct) return;
         toAngle_1 = nowAngle_1 + 90;
         toAngle_2 = nowAngle_2 + 90;
         int r = (int)(toAngle_2 % 360);
         shape = r switch
         {
-            0 => 1,
-            90 => 2,
-            180 => 3,
-            _ => 4,
+            0 => Shapes.Across,
+            90 => Shapes.Down,
+            180 => Shapes.AcrossTurned,
+            _ => Shapes.DownTurned,
         };
-        if (shape == 4)
+        if (shape == Shapes.DownTurned)
         {
             selectGrids.SetChildIndex(dragTou_1, 1);
             selectGrids.SetChildIndex(dragTou_2, 0);
@@ -295,7 +250,7 @@ public sealed partial class GameView
     /// <summary>Lights the target cells and brightens the dice the drop would merge with.</summary>
     public void ShowGridHighLight(int pos_1, int pos_2)
     {
-        if (InfoInst.GameMode == 4)
+        if (InfoInst.GameMode == Modes.Number)
         {
             ShowColumnLight(-1);
             return;

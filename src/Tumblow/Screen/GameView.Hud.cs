@@ -17,7 +17,7 @@ public sealed partial class GameView
 
     /// <summary>The picture of a die value; fun mode's top die has its own.</summary>
     public string DiceUrl(int num) =>
-        InfoInst.GameMode == 2 && num == 7 ? FunTopDiceUrl
+        InfoInst.GameMode == Modes.Fun && num == 7 ? FunTopDiceUrl
         : (uint)num < (uint)DiceUrls.Length ? DiceUrls[num]
         : Url(Num(num));
 
@@ -95,11 +95,11 @@ public sealed partial class GameView
         dragTou_1.Icon = DiceUrl(InfoInst.DragNum_1);
         if (InfoInst.DragNum_2 <= 0)
         {
-            shape = 5;
+            shape = Shapes.SingleDie;
             dragCon.SelectedIndex = 1;
             return;
         }
-        shape = 1;
+        shape = Shapes.Across;
         dragTou_2.Icon = DiceUrl(InfoInst.DragNum_2);
         dragCon.SelectedIndex = 0;
         nowAngle_1 = 180;
@@ -268,14 +268,14 @@ public sealed partial class GameView
     public void ShowRandom()
     {
         var info = InfoInst;
-        if (selectGrids.Y != OriginSelectPos.Y)
+        if (selectGrids.Y != OriginSelectPos.Y || !MayAct)
         {
             SoundMgr.inst.PlayOnce("DiceBack", 0.7f);
             return;
         }
         if (info.transferNum <= 0 && info.gold < ItemMgr.ITEM_GOLD_COST)
         {
-            AlertMgr.inst.ShowTip(Text(25), 1);
+            AlertMgr.inst.ShowTip(Text(MessageId.NotEnoughGold), 1);
             SoundMgr.inst.PlayOnce("DiceBack", 0.7f);
             return;
         }

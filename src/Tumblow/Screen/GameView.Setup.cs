@@ -237,14 +237,17 @@ public sealed partial class GameView
 
     public void Enter2048Game() => EnterMode(4);
 
+    /// <summary>Enters a mode. Refused while work of the game last played is still under way: it belongs to
+    /// that mode and would land on this one (a leave waits for it, so this guards every other way in).</summary>
     private void EnterMode(int mode)
     {
+        if (!InfoInst.Settled) return;
         headCon.SelectedIndex = 1;
         mainCon.SelectedIndex = 1;
         InfoInst.StartGame(mode);
         ReadyGo();
         FreshGameComBg();
-        if (mode == 4) GuideMgr.inst.GuideNumber();
+        if (mode == Modes.Number) GuideMgr.inst.GuideNumber();
     }
 
     /// <summary>The first run's automatic entry into level mode, when the player is still on the menu.</summary>
@@ -257,8 +260,8 @@ public sealed partial class GameView
 
     public void FreshGameComBg()
     {
-        numberBg.Visible = InfoInst.GameMode == 4;
-        normalBg.Visible = InfoInst.GameMode != 4;
+        numberBg.Visible = InfoInst.GameMode == Modes.Number;
+        normalBg.Visible = InfoInst.GameMode != Modes.Number;
     }
 
     public void ShowGuideFinger()
@@ -274,18 +277,53 @@ public sealed partial class GameView
         gridPanel.GetTransition("t0").Play();
     }
 
+    /// <summary>Back to the main menu, once the game has landed.</summary>
+    /// <remarks>What is under way in a game (a piece on its way in, a chain, sliding or rising dice, an
+    /// explosion, the game-over second, a continue's or a stage's clearing, a dialog's answer) belongs to this
+    /// mode and writes to its save when it lands. So the menu comes when it all has, a moment later, and the
+    /// game is left exactly as it stands then: no work of one mode ever runs while another is played, and the
+    /// mode comes back as it was left. The player sees the wait: the board plays out, and takes no more
+    /// actions meanwhile.</remarks>
     public void BackToMain()
     {
+        if (!InGameState()) return;
+        if ((InfoInst.Phase & LeaveWaitsFor) != 0)
+        {
+            leaving = true;
+            if (_leaveTimer != null) _leaveTimer.Recovery();
+            else _leaveTimer = TimeMgr.Instance.AddIntervelEvent(0.016f, -1, LeaveWhenLanded);
+            return;
+        }
+        leaving = false;
+        // a piece let go while the board was busy lies where it was let go: it goes home first
+        if (draging) ResetSelectGrid();
         guideTrans.Stop();
         mainCon.SelectedIndex = 0;
         headCon.SelectedIndex = 0;
         SoundMgr.inst.PlayOnce("Alert", 0.7f);
-        if (Engine.Prefs.GetInt("firstEnter", 0) <= 1)
+        if (Keys.FirstEnter.Read() <= 1)
         {
-            AlertMgr.inst.ShowTip(Text(86), 1);
-            Engine.Prefs.SetInt("firstEnter", 2);
+            AlertMgr.inst.ShowTip(Text(MessageId.RememberScrollUpgrade), 1);
+            Keys.FirstEnter.Write(2);
         }
         UpdateTypeComLan(false);
+    }
+
+    /// <summary>What a leave waits for: the work that lands on this mode, a turning pair, the piece in the
+    /// pointer's hold, and a dialog's answer.</summary>
+    private const BoardPhase LeaveWaitsFor = BoardPhase.Work | BoardPhase.Turning | BoardPhase.PieceHeld | BoardPhase.Dialog;
+
+    /// <summary>A leave for the main menu waits for the game to land.</summary>
+    public bool leaving;
+
+    private TimeEvent? _leaveTimer;
+
+    /// <summary>The reusable check of a waiting leave, every frame until the game has landed.</summary>
+    private void LeaveWhenLanded(object? param)
+    {
+        if ((InfoInst.Phase & LeaveWaitsFor) != 0) return;
+        _leaveTimer?.Stop();
+        if (leaving) BackToMain();
     }
 
     public void StartEffect()
@@ -312,12 +350,11 @@ public sealed partial class GameView
     /// <summary>Refreshes the scores on the mode buttons, rolling them up when they changed.</summary>
     public void UpdateTypeComLan(bool directShowPoint)
     {
-        var prefs = Engine.Prefs;
         bool same = true;
         for (int m = 1; m <= 4; m++)
         {
-            score[m] = prefs.GetInt("Score_" + m, 0);
-            recored[m] = prefs.GetInt("RecordScore_" + m, 0);
+            score[m] = Keys.Score[m].Read();
+            recored[m] = Keys.RecordScore[m].Read();
             if (nowScore[m] != score[m] || nowRecord[m] != recored[m]) same = false;
         }
         if (directShowPoint || same)

@@ -4,13 +4,11 @@ namespace Tumblow.Screen;
 /// and the waiting piece. The rules ask it for every redraw; it asks the rules for every decision.</summary>
 public sealed partial class GameView
 {
-    private static GameView? ms_Instance;
+    private static readonly GameStatic<GameView?> ms_Instance = new(null);
 
-    public static GameView inst => ms_Instance ??= new GameView();
+    public static GameView inst => ms_Instance.Value ??= new GameView();
 
-    public static void InitInst() => ms_Instance = new GameView();
-
-    public static void ResetInstance() => ms_Instance = null;
+    public static void InitInst() => ms_Instance.Value = new GameView();
 
     /// <summary>How long a die takes to slide onto another cell.</summary>
     public const float SlideTime = 0.5f;
@@ -23,7 +21,7 @@ public sealed partial class GameView
     public long lastGetFreeGold;
 
     /// <summary>Shape of the hovered piece: 1 to 4 a pair in its four turns, 5 a single die.</summary>
-    public int shape = 1;
+    public int shape = Shapes.Across;
 
     /// <summary>The cells the hovered piece would occupy: the reference cell, then the second cell of a pair.</summary>
     public List<int> tmpPosList = new();

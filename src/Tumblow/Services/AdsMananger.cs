@@ -3,11 +3,9 @@ namespace Tumblow.Services;
 /// <summary>The advert placement. Still to come, but for the time stamp that the rest of the game reads.</summary>
 public sealed class AdsMananger
 {
-    private static AdsMananger? _inst;
+    private static readonly GameStatic<AdsMananger?> _inst = new(null);
 
-    public static AdsMananger inst => _inst ??= new AdsMananger();
-
-    public static void ResetInstance() => _inst = null;
+    public static AdsMananger inst => _inst.Value ??= new AdsMananger();
 
     /// <summary>Whole seconds since 1970-01-01 00:00 UTC, rounded to the nearest second.</summary>
     public long GetTimeStamp() =>

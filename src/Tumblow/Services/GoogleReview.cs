@@ -3,13 +3,18 @@ namespace Tumblow.Services;
 /// <summary>Games service and sharing. Still to come: its operations only record that they were called.</summary>
 public sealed class GoogleReview
 {
-    private static GoogleReview? _inst;
+    private static readonly GameStatic<GoogleReview?> _inst = new(null);
 
-    public static GoogleReview inst => _inst ??= new GoogleReview();
+    public static GoogleReview inst => _inst.Value ??= new GoogleReview();
 
-    public static void ResetInstance() => _inst = null;
+    private static readonly GameStatic<bool> _logined = new(false);
 
-    public static bool logined;
+    /// <summary>Whether the games-service sign-in succeeded.</summary>
+    public static bool logined
+    {
+        get => _logined.Value;
+        set => _logined.Value = value;
+    }
 
     public void ReportScore(int mode, int score) => Seam.Record("GoogleReview.ReportScore", mode, score);
 

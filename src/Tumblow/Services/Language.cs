@@ -7,22 +7,25 @@ namespace Tumblow.Services;
 /// <summary>The game's texts in twelve languages, and the player's choice of language.</summary>
 /// <remarks>
 /// The table lives as data, one text file per language under <c>assets/Language/</c>, and is read once when
-/// the instance is built, in the first stage of start-up. A file that is missing, short or damaged stops the
-/// start-up with a <see cref="LanguageTableException"/> naming the file and the message, so a bad
-/// translation never turns into a crash in the middle of a game. Texts are looked up when they are shown.
+/// the instance is built, in the first stage of start-up. A file lists its messages in ascending order of
+/// their numbers and may leave numbers out (their messages are empty); every file lists exactly the numbers
+/// the English file lists. A file that is missing, short or damaged stops the start-up with a
+/// <see cref="LanguageTableException"/> naming the file and the message, so a bad translation never turns
+/// into a crash in the middle of a game. Texts are looked up when they are shown. The blocks of numbers each
+/// area of the game adds its messages in are listed in <see cref="MessageId"/>.
 /// </remarks>
 public sealed class Language
 {
-    /// <summary>Number of messages in every column.</summary>
-    public const int MessageCount = 98;
+    /// <summary>The highest message number a file may list.</summary>
+    public const int MaxMessageId = 999;
 
     /// <summary>The language every column is checked against.</summary>
     public const int EnglishKey = 2;
 
     /// <summary>The saved key holding the player's language.</summary>
-    public const string SaveKey = "saveLan";
+    public static string SaveKey => Keys.SaveLan.Key;
 
-    /// <summary>Messages kept free for later texts; no screen shows them, so they may be empty.</summary>
+    /// <summary>Messages kept free for later texts: no screen shows them, so a file may list them empty.</summary>
     public static readonly IReadOnlySet<int> ReservedIds = new HashSet<int> { 89, 90, 91, 92, 96 };
 
     /// <summary>The display name of each language key, as the settings button shows it.</summary>
@@ -41,28 +44,29 @@ public sealed class Language
 
     private static readonly Regex Placeholder = new(@"\{\d+\}", RegexOptions.CultureInvariant);
 
-    private static Language? s_inst;
+    private static readonly GameStatic<Language?> s_inst = new(null);
 
     /// <summary>The current language key, 0..11.</summary>
     public int lanKey;
 
-    /// <summary>The message table: one column of <see cref="MessageCount"/> texts per language key.</summary>
+    /// <summary>The message table: one column per language key, its texts by message number (a number the
+    /// files leave out holds an empty text).</summary>
     public readonly Dictionary<int, List<string>> LanDic = new();
 
     private readonly string _tableFolder;
 
     /// <summary>The instance built at start-up.</summary>
     public static Language Inst =>
-        s_inst ?? throw new InvalidOperationException("the language table is not loaded: start-up builds it first");
+        s_inst.Value ?? throw new InvalidOperationException("the language table is not loaded: start-up builds it first");
 
     /// <summary>Whether the instance has been built.</summary>
-    public static bool HasInstance => s_inst != null;
+    public static bool HasInstance => s_inst.Value != null;
 
     /// <summary>The folder the game reads its language files from, beside the program.</summary>
     public static string DefaultTableFolder => Path.Combine(AppContext.BaseDirectory, "assets", "Language");
 
     /// <summary>Forgets the instance, so that a test can build a fresh one.</summary>
-    public static void ResetInstance() => s_inst = null;
+    public static void ResetInstance() => s_inst.Value = null;
 
     public Language()
         : this(DefaultTableFolder)
@@ -84,7 +88,7 @@ public sealed class Language
         {
             // -1 is a first run. Anything else outside the keys means the store was damaged: choose again
             // as on a first run rather than leave the game without a column to read.
-            if (Engine.Prefs.HasKey(SaveKey))
+            if (Keys.SaveLan.IsSaved)
             {
                 Engine.Log.Warning($"\"{SaveKey}\" holds {DescribeSaved()}, not a language key 0..{LanNameArr.Length - 1}: " +
                                    "choosing the language from the device language again");
@@ -94,21 +98,25 @@ public sealed class Language
         }
 
         InitLan();
-        s_inst = this;
+        s_inst.Value = this;
     }
 
     /// <summary>The text of message <paramref name="key"/> in the current language.</summary>
     /// <remarks>An identifier outside the table is a caller's fault: it is logged and shows as nothing.</remarks>
     public string GetStr(int key)
     {
-        if ((uint)key >= MessageCount)
+        var column = LanDic[lanKey];
+        if ((uint)key >= (uint)column.Count)
         {
-            Engine.Log.Error($"Language.GetStr: no message {key} (the table holds 0..{MessageCount - 1})");
+            Engine.Log.Error($"Language.GetStr: no message {key} (the table holds 0..{column.Count - 1})");
             return string.Empty;
         }
 
-        return LanDic[lanKey][key];
+        return column[key];
     }
+
+    /// <summary>How many message numbers the table spans: the highest the English file lists, plus one.</summary>
+    public int MessageCount => LanDic[EnglishKey].Count;
 
     /// <summary>Uses language <paramref name="key"/> from now on and remembers it.</summary>
     public void SetLanKey(int key)
@@ -121,7 +129,7 @@ public sealed class Language
         }
 
         lanKey = key;
-        Engine.Prefs.SetInt(SaveKey, key);
+        Keys.SaveLan.Write(key);
     }
 
     /// <summary>Steps to the next language, after the last back to the first, and returns its name.</summary>
@@ -133,7 +141,7 @@ public sealed class Language
     }
 
     /// <summary>The saved language key, or <paramref name="defaultLan"/> when none is saved.</summary>
-    public int GetSavedLanKey(int defaultLan) => Engine.Prefs.GetInt(SaveKey, defaultLan);
+    public int GetSavedLanKey(int defaultLan) => Keys.SaveLan.Read(defaultLan);
 
     /// <summary>The display name of the current language.</summary>
     public string GetSavedLanName() => LanNameArr[lanKey];
@@ -187,47 +195,74 @@ public sealed class Language
     private static string DescribeSaved()
     {
         // A value of another type reads as whatever default is asked for; an int reads the same either way.
-        int a = Engine.Prefs.GetInt(SaveKey, 0), b = Engine.Prefs.GetInt(SaveKey, 1);
+        int a = Keys.SaveLan.Read(0), b = Keys.SaveLan.Read(1);
         return a == b ? a.ToString(CultureInfo.InvariantCulture) : "a value of another type";
     }
 
     /// <summary>Reads and checks all twelve language files of <paramref name="folder"/>.</summary>
-    /// <returns>One column per language key, each of <see cref="MessageCount"/> texts.</returns>
-    /// <exception cref="LanguageTableException">a file is missing, short or damaged.</exception>
+    /// <returns>One column per language key, each with a text for every number up to the highest English
+    /// lists (empty for the numbers left out).</returns>
+    /// <exception cref="LanguageTableException">a file is missing, short or damaged, or lists other numbers
+    /// than the English file.</exception>
     public static List<List<string>> LoadTable(string folder)
     {
-        var table = new List<List<string>>(FileNames.Length);
-        foreach (string name in FileNames) table.Add(ReadColumn(Path.Combine(folder, name)));
+        var listed = new List<SortedDictionary<int, string>>(FileNames.Length);
+        foreach (string name in FileNames) listed.Add(ReadListed(Path.Combine(folder, name)));
 
-        // Every language must leave the same slots for the numbers the game fills in.
-        var english = table[EnglishKey];
-        for (int key = 0; key < table.Count; key++)
+        var english = listed[EnglishKey];
+        for (int key = 0; key < listed.Count; key++)
         {
-            for (int id = 0; id < MessageCount; id++)
+            string path = Path.Combine(folder, FileNames[key]);
+            var column = listed[key];
+            foreach (int id in english.Keys)
             {
+                if (!column.TryGetValue(id, out string? text)) throw new LanguageTableException(path, id, "is missing");
+
+                // every language must leave the same slots for the numbers the game fills in
                 string want = PlaceholderSignature(english[id]);
-                string got = PlaceholderSignature(table[key][id]);
+                string got = PlaceholderSignature(text);
                 if (want != got)
                 {
-                    throw new LanguageTableException(Path.Combine(folder, FileNames[key]), id,
-                        $"has the placeholders [{got}] where English has [{want}]");
+                    throw new LanguageTableException(path, id, $"has the placeholders [{got}] where English has [{want}]");
                 }
+            }
+            foreach (int id in column.Keys)
+            {
+                if (!english.ContainsKey(id)) throw new LanguageTableException(path, id, "is not in the English file, en.txt");
             }
         }
 
-        return table;
+        int count = english.Count == 0 ? 0 : english.Keys.Max() + 1;
+        return listed.Select(column => Dense(column, count)).ToList();
+    }
+
+    private static List<string> Dense(SortedDictionary<int, string> listed, int count)
+    {
+        var texts = new List<string>(count);
+        for (int id = 0; id < count; id++) texts.Add(listed.TryGetValue(id, out string? text) ? text : string.Empty);
+        return texts;
+    }
+
+    /// <summary>Reads one language file: a text for every number up to the highest it lists, empty for the
+    /// numbers it leaves out.</summary>
+    /// <exception cref="LanguageTableException">the file is missing or damaged.</exception>
+    public static List<string> ReadColumn(string path)
+    {
+        var listed = ReadListed(path);
+        return Dense(listed, listed.Count == 0 ? 0 : listed.Keys.Max() + 1);
     }
 
     /// <summary>The placeholders of a text, in order, e.g. "{0}".</summary>
     public static string PlaceholderSignature(string text) =>
         string.Join(" ", Placeholder.Matches(text).Select(m => m.Value));
 
-    /// <summary>Reads one language file: a line per message, its identifier, a tab, then the text.</summary>
+    /// <summary>Reads the messages one language file lists: a line per message, its identifier, a tab, then
+    /// the text, the identifiers in ascending order.</summary>
     /// <remarks>Lines that are empty or start with '#' are comments. In a text, "\n" is a line break,
     /// "\s" a blank (for a blank at the end of a text, which editors tend to strip) and "\\" a backslash.
     /// A brace that is not part of a placeholder "{0}" is written twice, as the formatting of numbers into
     /// texts expects.</remarks>
-    public static List<string> ReadColumn(string path)
+    private static SortedDictionary<int, string> ReadListed(string path)
     {
         string[] lines;
         try
@@ -239,7 +274,8 @@ public sealed class Language
             throw new LanguageTableException(path, null, $"cannot be read ({e.Message})", e);
         }
 
-        var texts = new string?[MessageCount];
+        var texts = new SortedDictionary<int, string>();
+        int previous = -1;
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i];
@@ -255,15 +291,23 @@ public sealed class Language
                     $"line {lineNo} is not \"identifier<TAB>text\": \"{Shorten(line)}\"");
             }
 
-            if (id >= MessageCount)
+            if (id > MaxMessageId)
             {
-                throw new LanguageTableException(path, id, $"line {lineNo} names a message outside 0..{MessageCount - 1}");
+                throw new LanguageTableException(path, id, $"line {lineNo} names a message outside 0..{MaxMessageId}");
             }
 
-            if (texts[id] != null)
+            if (texts.ContainsKey(id))
             {
                 throw new LanguageTableException(path, id, $"appears twice (again on line {lineNo})");
             }
+
+            if (id < previous)
+            {
+                throw new LanguageTableException(path, id,
+                    $"is out of order (line {lineNo}, after message {previous}); list the numbers in ascending order");
+            }
+
+            previous = id;
 
             string text = tab < 0 ? string.Empty : Unescape(line.Substring(tab + 1), path, id, lineNo);
             if (text.Length == 0 && !ReservedIds.Contains(id))
@@ -280,12 +324,7 @@ public sealed class Language
             texts[id] = text;
         }
 
-        for (int id = 0; id < MessageCount; id++)
-        {
-            if (texts[id] == null) throw new LanguageTableException(path, id, "is missing");
-        }
-
-        return texts.Select(t => t!).ToList();
+        return texts;
     }
 
     private static string Unescape(string raw, string path, int id, int lineNo)

@@ -3,11 +3,9 @@ namespace Tumblow.Services;
 /// <summary>The sound player. Still to come: its operations only record that they were called.</summary>
 public sealed class SoundMgr
 {
-    private static SoundMgr? _inst;
+    private static readonly GameStatic<SoundMgr?> _inst = new(null);
 
-    public static SoundMgr inst => _inst ??= new SoundMgr();
-
-    public static void ResetInstance() => _inst = null;
+    public static SoundMgr inst => _inst.Value ??= new SoundMgr();
 
     public void PlayOnce(string name, float volume = 1f) => Seam.Record("SoundMgr.PlayOnce", name, volume);
 

@@ -1,31 +1,70 @@
-using System.Globalization;
+using System.Reflection;
+using System.Text;
 
 namespace Tumblow.Startup;
 
-/// <summary>The command-line options of the game.</summary>
-public sealed class GameOptions
+/// <summary>The command-line options of the game: one table, read by <see cref="Parse"/> and printed by
+/// <see cref="Usage"/>.</summary>
+/// <remarks>
+/// Each area of the game keeps its options in a block of its own, a partial file of this class
+/// (<c>GameOptions.General.cs</c>, ...): a static field of <see cref="CommandOption"/> rows marked with
+/// <see cref="OptionBlockAttribute"/>, whose number orders the blocks in the help text, with the properties
+/// its handlers set. A bad value stops the program before the window opens: a handler throws
+/// <see cref="ArgumentException"/> naming the option and the values it accepts.
+/// </remarks>
+public sealed partial class GameOptions
 {
-    public const string Usage = """
-        usage: Tumblow [options]
-          --data-dir DIR   keep saves and logs in DIR instead of the user's data folder
-          --lang CODE      play in this language from now on (en, zh-Hans, zh-Hant, ja, ko, ru, ar, de, fr, es, pt, ...)
-          --seed N         seed the dice with N instead of the clock (for testing)
-          --print-board M  print the saved board of mode M (1 classic, 2 fun, 3 level, 4 number) and exit
-          --help           show this text
-        """;
+    /// <summary>One option: its name, the syntax of its value (null for a switch), its line of help, and what it
+    /// does with its value.</summary>
+    public sealed record CommandOption(string Name, string? Value, string Help, Action<GameOptions, string> Handle)
+    {
+        /// <summary>Another name for the same option ("-h").</summary>
+        public string? Alias { get; init; }
 
-    /// <summary>The folder given with --data-dir; null for the user's data folder.</summary>
-    public string? DataDir { get; private set; }
+        /// <summary>The name and value as the help text shows them.</summary>
+        public string Syntax => Value == null ? Name : Name + " " + Value;
+    }
 
-    /// <summary>The culture given with --lang; null for the user's own.</summary>
-    public CultureInfo? Language { get; private set; }
+    /// <summary>Marks a static field of options as one block of the table; blocks are listed by number.</summary>
+    [AttributeUsage(AttributeTargets.Field)]
+    public sealed class OptionBlockAttribute(int order) : Attribute
+    {
+        public int Order { get; } = order;
+    }
 
-    public int? Seed { get; private set; }
+    /// <summary>Every option, block by block.</summary>
+    /// <remarks>Made on first use: the blocks are fields of the other partial files, set up in an order of their
+    /// own.</remarks>
+    public static IReadOnlyList<CommandOption> Table => TableMade.Value;
 
-    /// <summary>The mode whose saved board --print-board asks for; null to play.</summary>
-    public int? PrintBoard { get; private set; }
+    private static readonly Lazy<List<CommandOption>> TableMade = new(Collect);
 
-    public bool ShowHelp { get; private set; }
+    private static List<CommandOption> Collect()
+    {
+        var blocks = typeof(GameOptions).GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)
+            .Select(f => (Field: f, Block: f.GetCustomAttribute<OptionBlockAttribute>()))
+            .Where(b => b.Block != null)
+            .OrderBy(b => b.Block!.Order).ThenBy(b => b.Field.Name, StringComparer.Ordinal);
+        var table = new List<CommandOption>();
+        foreach (var (field, _) in blocks) table.AddRange((CommandOption[])field.GetValue(null)!);
+        var names = table.SelectMany(o => o.Alias == null ? new[] { o.Name } : new[] { o.Name, o.Alias }).ToList();
+        if (names.Distinct(StringComparer.Ordinal).Count() != names.Count)
+            throw new InvalidOperationException("two options share a name: " + string.Join(", ", names.GroupBy(n => n).Where(g => g.Count() > 1).Select(g => g.Key)));
+        return table;
+    }
+
+    /// <summary>The help text, made from the table.</summary>
+    public static string Usage => UsageMade.Value;
+
+    private static readonly Lazy<string> UsageMade = new(MakeUsage);
+
+    private static string MakeUsage()
+    {
+        int width = Table.Max(o => o.Syntax.Length) + 2;
+        var text = new StringBuilder("usage: Tumblow [options]\n");
+        foreach (var o in Table) text.Append("  ").Append(o.Syntax.PadRight(width)).Append(o.Help).Append('\n');
+        return text.ToString();
+    }
 
     /// <summary>Reads the arguments; a wrong one throws <see cref="ArgumentException"/> with a message for the
     /// player.</summary>
@@ -35,47 +74,16 @@ public sealed class GameOptions
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string Value()
+            var option = Table.FirstOrDefault(x => x.Name == a || x.Alias == a)
+                ?? throw new ArgumentException($"unknown option '{a}'");
+            string value = "";
+            if (option.Value != null)
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new ArgumentException($"{a} needs a value");
-                return args[++i];
+                value = args[++i];
             }
-
-            switch (a)
-            {
-                case "--data-dir":
-                    o.DataDir = Value();
-                    break;
-                case "--lang":
-                    string code = Value();
-                    try
-                    {
-                        o.Language = CultureInfo.GetCultureInfo(code, predefinedOnly: true);
-                    }
-                    catch (CultureNotFoundException)
-                    {
-                        throw new ArgumentException($"--lang: unknown language '{code}'");
-                    }
-                    break;
-                case "--seed":
-                    string s = Value();
-                    o.Seed = int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)
-                        ? seed
-                        : throw new ArgumentException($"--seed: '{s}' is not a whole number");
-                    break;
-                case "--print-board":
-                    string m = Value();
-                    o.PrintBoard = int.TryParse(m, NumberStyles.Integer, CultureInfo.InvariantCulture, out int mode) && mode is >= 1 and <= 4
-                        ? mode
-                        : throw new ArgumentException($"--print-board: '{m}' is not a mode from 1 to 4");
-                    break;
-                case "--help" or "-h":
-                    o.ShowHelp = true;
-                    break;
-                default:
-                    throw new ArgumentException($"unknown option '{a}'");
-            }
+            option.Handle(o, value);
         }
         return o;
     }

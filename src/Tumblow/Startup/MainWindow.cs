@@ -32,8 +32,8 @@ public sealed class MainWindow : UIWindow
     /// <summary>A first-time player left on the main menu for 10 s is taken into level mode.</summary>
     private static void FirstEnterCheck(object? param)
     {
-        if (Engine.Prefs.GetInt("firstEnter", 0) > 0) return;
-        Engine.Prefs.SetInt("firstEnter", 1);
+        if (Keys.FirstEnter.Read() > 0) return;
+        Keys.FirstEnter.Write(1);
         GameView.inst.FirstAutoEnter();
     }
 }

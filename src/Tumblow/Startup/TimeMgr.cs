@@ -6,12 +6,12 @@ namespace Tumblow.Startup;
 /// event, so one faulty callback cannot stop every timer of the game.</remarks>
 public sealed class TimeMgr : SceneComponent
 {
-    private static TimeMgr? _instance;
+    private static readonly GameStatic<TimeMgr?> _instance = new(null);
 
-    public static TimeMgr Instance => _instance ?? throw new InvalidOperationException("TimeMgr has not started");
+    public static TimeMgr Instance => _instance.Value ?? throw new InvalidOperationException("TimeMgr has not started");
 
     /// <summary>Whether the service has had its first frame.</summary>
-    public static bool Ready => _instance != null;
+    public static bool Ready => _instance.Value != null;
 
     public List<TimeEventBase> mgr = new();
 
@@ -23,15 +23,12 @@ public sealed class TimeMgr : SceneComponent
 
     public override void Start()
     {
-        _instance = this;
+        _instance.Value = this;
         mgr = new List<TimeEventBase>();
         _CurTime = Engine.RealtimeSinceStartup * 1000.0;
         // the permanent head of the chain: no callback, so it never calls and is never unlinked
         AddEvent(new TimeEvent(null, Intervel_Time.Intervalometer, 20000f, null, 0, -1, false));
     }
-
-    /// <summary>Forgets the singleton; the test harness calls it between tests.</summary>
-    public static void ResetInstance() => _instance = null;
 
     public TimeEvent AddIntervelEvent(float _interTime, int _loop, CallBackObj? callback, object? _param = null,
         int mid = 0, bool _CanGiveUp = false)

@@ -163,6 +163,30 @@ public class InputTests
         Assert.Equal(new Vector2(250, 350), moves[^1]);
     }
 
+    // the helper's moves end on the release point, however few they are: a dragged object ends exactly there
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_drag_helper_moves_all_the_way_to_the_release_point(int steps)
+    {
+        var (stage, screen) = Make();
+        var piece = screen.GetCom("gamePanel/DragGrids");
+        var moves = new List<Vector2>();
+        var ends = new List<Vector2>();
+        piece.OnDragMove.Add(ctx => moves.Add(ctx.Position));
+        piece.OnDragEnd.Add(ctx => ends.Add(ctx.Position));
+
+        stage.Input.Drag(new(250, 750), new(330, 420), steps);
+        stage.Frames(1);
+
+        Assert.Equal(steps, moves.Count);
+        Assert.Equal(new Vector2(330, 420), moves[^1]);
+        Assert.Equal(new[] { new Vector2(330, 420) }, ends);
+        // grabbed 50 right of and 50 below its corner, in a panel that sits at y 100
+        Assert.Equal(new Vector2(280, 270), piece.XY);
+    }
+
     [Fact]
     public void Releasing_outside_the_window_still_ends_the_drag()
     {

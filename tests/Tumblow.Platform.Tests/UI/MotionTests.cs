@@ -163,6 +163,24 @@ public class MotionTests
         Assert.Equal(atHalf, Ease.Evaluate(ease, 0.5f), 4);
     }
 
+    // the curves at 0.1, 0.25, 0.4, 0.6, 0.75 and 0.9 of their time, as the standard easing formulas give them
+    // (back out overshoots with the usual 1.70158)
+    [Theory]
+    [InlineData("linear", EaseType.Linear, new[] { 0.1f, 0.25f, 0.4f, 0.6f, 0.75f, 0.9f })]
+    [InlineData("quadOut", EaseType.QuadOut, new[] { 0.19f, 0.4375f, 0.64f, 0.84f, 0.9375f, 0.99f })]
+    [InlineData("quadIn", EaseType.QuadIn, new[] { 0.01f, 0.0625f, 0.16f, 0.36f, 0.5625f, 0.81f })]
+    [InlineData("quadInOut", EaseType.QuadInOut, new[] { 0.02f, 0.125f, 0.32f, 0.68f, 0.875f, 0.98f })]
+    [InlineData("backOut", EaseType.BackOut, new[] { 0.408828f, 0.81741f, 1.029028f, 1.099352f, 1.064137f, 1.014314f })]
+    [InlineData("quintOut", EaseType.QuintOut, new[] { 0.40951f, 0.762695f, 0.92224f, 0.98976f, 0.999023f, 0.99999f })]
+    [InlineData("sineInOut", EaseType.SineInOut, new[] { 0.024472f, 0.146447f, 0.345492f, 0.654508f, 0.853553f, 0.975528f })]
+    public void Every_curve_of_the_package_follows_its_formula_all_the_way(string name, EaseType ease, float[] expected)
+    {
+        Assert.True(Ease.TryParse(name, out var parsed));
+        Assert.Equal(ease, parsed);
+        float[] at = { 0.1f, 0.25f, 0.4f, 0.6f, 0.75f, 0.9f };
+        for (int i = 0; i < at.Length; i++) Assert.Equal(expected[i], Ease.Evaluate(ease, at[i]), 4);
+    }
+
     [Theory]
     [InlineData(EaseType.Linear)]
     [InlineData(EaseType.QuadOut)]

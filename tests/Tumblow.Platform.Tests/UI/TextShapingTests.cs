@@ -39,7 +39,8 @@ public sealed class TextShapingTests : IDisposable
         var glyphs = lines.SelectMany(l => l.Pieces).SelectMany(p => p.Glyphs).ToList();
         Assert.NotEmpty(glyphs);
         Assert.DoesNotContain(0u, glyphs); // glyph 0 is the empty box of a missing character
-        Assert.Empty(_log);
+        // the system's own fonts, not the game's fallback: these tests need the fonts the README names
+        Assert.True(_log.Count == 0, "install fonts-noto-core and fonts-noto-cjk to run the text tests: " + string.Join(" | ", _log));
     }
 
     [Fact]

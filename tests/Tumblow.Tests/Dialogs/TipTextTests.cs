@@ -77,7 +77,7 @@ public sealed class TipTextTests
     public void EveryShippedMessageWrapsIntoAtMostThreeLinesWithoutLosingText(int lanKey)
     {
         var table = Language.LoadTable(Language.DefaultTableFolder);
-        for (int id = 0; id < Language.MessageCount; id++)
+        for (int id = 0; id < table[lanKey].Count; id++)
         {
             string text = table[lanKey][id];
             var parts = TipText.Wrap(text).Split('\n');

@@ -43,7 +43,7 @@ public sealed class UnbuiltPanelsTests
         f.Game.RunFor(0.5);
         Assert.Equal(1, Seam.Count("AlertMgr.ShowResultPanel"));
         Assert.All(Enumerable.Range(0, 25), p => Assert.Equal(0, f.Game.Prefs.GetInt(GridProp.NumKey(p, mode), -1)));
-        Assert.Equal(5000, f.Game.Prefs.GetInt(Keys.RecordScore(mode), 0));
+        Assert.Equal(5000, f.Game.Prefs.GetInt(Keys.RecordScore[mode].Key, 0));
         Assert.Equal(0, f.Info.score);
         Assert.Equal(goldBefore, f.Info.gold);
 
@@ -56,36 +56,31 @@ public sealed class UnbuiltPanelsTests
         Assert.Equal(3, f.Info.continueNum);
     }
 
-    [Fact]
-    public void A_player_who_leaves_before_the_choice_finds_the_full_board_again_and_it_ends_then()
-    {
-        using var f = FullGame(1, 700);
-        f.Game.RunFor(1.2);
-        f.Game.Stage.Input.Key(UIKey.Escape);
-        f.Game.RunFor(1.0);
-        Assert.False(f.View.InGameState());
-        Assert.Equal(0, Seam.Count("AlertMgr.ShowResultPanel"));
-        Assert.Equal(1, f.Game.Prefs.GetInt(GridProp.NumKey(0, 1), -1));
-
-        f.Game.Click(f.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn"));
-        f.Game.RunFor(4);
-        Assert.Equal(1, Seam.Count("AlertMgr.ShowResultPanel"));
-        Assert.Equal(0, f.Game.Prefs.GetInt(GridProp.NumKey(0, 1), -1));
-        Assert.True(f.View.InGameState());
-    }
-
-    [Fact]
-    public void Gold_of_a_game_settled_just_before_the_player_left_is_paid_without_starting_a_game()
+    // Escape during the game-over second, while the countdown decides, and while the result panel decides:
+    // the menu comes once the game is settled and the next one has started
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(1.2)]
+    [InlineData(1.7)]
+    public void A_player_who_leaves_while_the_game_end_is_decided_reaches_the_menu_once_the_next_game_has_started(double after)
     {
         using var f = FullGame(2, 3000);
         int goldBefore = f.Info.gold;
-        f.Game.RunFor(1.7);
-        Assert.Equal(1, Seam.Count("AlertMgr.ShowResultPanel"));
-        int starts = Seam.Count("GameView.ReadyGo");
+        f.Game.RunFor(after);
         f.Game.Stage.Input.Key(UIKey.Escape);
-        f.Game.RunFor(2);
-        Assert.False(f.View.InGameState());
+        f.Game.Frame();
+        Assert.True(f.View.InGameState());
+
+        Assert.True(f.Game.Host.RunUntil(() => !f.View.InGameState(), 5));
+        Assert.Equal(1, Seam.Count("AlertMgr.ShowResultPanel"));
         Assert.Equal(goldBefore + f.Info.scoreGold, f.Info.gold);
-        Assert.Equal(starts, Seam.Count("GameView.ReadyGo"));
+        Assert.Equal(2, Seam.Count("GameView.ReadyGo"));
+        Assert.All(Enumerable.Range(0, 25), p => Assert.Equal(0, f.Game.Prefs.GetInt(GridProp.NumKey(p, 2), -1)));
+
+        // nothing of the finished game is left to come back to
+        f.Game.Click(f.View.contentPane.GetChild("mainCom/mainMode/simpleModeBtn"));
+        f.Game.RunFor(4);
+        Assert.Equal(1, Seam.Count("AlertMgr.ShowResultPanel"));
+        Assert.True(f.View.InGameState());
     }
 }

@@ -24,6 +24,8 @@ public sealed class BotPlayTests(ITestOutputHelper output)
         Assert.True(stats.Merges > stats.Games, "the bot hardly merged");
         Assert.True(stats.PreviewMerges > 0, "the merge preview never lit for the bot");
         Assert.True(stats.StageClears > 0, "no level-mode stage was ever cleared");
+        // the bot also left games, while their boards were at work too, and no mode's save changed meanwhile
+        Assert.True(stats.BusyLeaves > 0 && stats.Leaves > stats.BusyLeaves, $"{stats.Leaves} leaves, {stats.BusyLeaves} while busy");
     }
 
     public static TheoryData<string> Breakages => new()
@@ -71,6 +73,7 @@ public sealed class BotPlayTests(ITestOutputHelper output)
                 info.DragNum_2 = 3;
                 break;
             case "an error in the log":
+                game.ExpectError("something broke");
                 Engine.Log.Error("something broke");
                 break;
         }

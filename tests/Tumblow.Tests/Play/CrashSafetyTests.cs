@@ -166,7 +166,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
             player.AfterFrame = null;
             Assert.NotNull(started);
             // a level-mode start with no stage saved lays out a fresh one
-            bool freshStage = mode == 3 && (!held.TryGetValue(Keys.StarModeIndex, out var star) || star == "i-1");
+            bool freshStage = mode == 3 && (!held.TryGetValue(Keys.StarModeIndex.Key, out var star) || star == "i-1");
             for (int pos = 0; pos < 25 && !freshStage; pos++)
             {
                 Assert.InRange(started[pos], 0, 16);

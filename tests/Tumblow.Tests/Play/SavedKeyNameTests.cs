@@ -35,11 +35,29 @@ public sealed class SavedKeyNameTests
 
     private static readonly (Func<int, string> Name, string Base)[] PerModeKeys =
     {
-        (Keys.Score, "Score_"), (Keys.RecordScore, "RecordScore_"), (Keys.ContinueNum, "continueNum_"),
-        (Keys.RandomNum, "randomNum_"), (Keys.DragNum1, "DragNum_1_"), (Keys.DragNum2, "DragNum_2_"),
-        (Keys.Effect1, "Effect_1_"), (Keys.TransferNum, "TransferNum_"), (Keys.BoomNum, "BoomNum_"),
-        (Keys.ChangeNum, "ChangeNum_"), (Keys.MagicNum, "MagicNum_"), (Keys.MagicProcess, "MagicProcess_"),
+        (m => Keys.Score[m].Key, "Score_"), (m => Keys.RecordScore[m].Key, "RecordScore_"),
+        (m => Keys.ContinueNum[m].Key, "continueNum_"), (m => Keys.RandomNum[m].Key, "randomNum_"),
+        (m => Keys.DragNum1[m].Key, "DragNum_1_"), (m => Keys.DragNum2[m].Key, "DragNum_2_"),
+        (m => Keys.Effect1[m].Key, "Effect_1_"), (m => Keys.TransferNum[m].Key, "TransferNum_"),
+        (m => Keys.BoomNum[m].Key, "BoomNum_"), (m => Keys.ChangeNum[m].Key, "ChangeNum_"),
+        (m => Keys.MagicNum[m].Key, "MagicNum_"), (m => Keys.MagicProcess[m].Key, "MagicProcess_"),
     };
+
+    [Theory]
+    [InlineData("Score_3", 3)]
+    [InlineData("DragNum_1_2", 2)]
+    [InlineData("MagicProcess_4", 4)]
+    [InlineData("GridNum_12_4", 4)]
+    [InlineData("GridEffect_0_1", 1)]
+    [InlineData("GuanLv", 3)]
+    [InlineData("StarModeIndex", 3)]
+    [InlineData("TotalGold", 0)]
+    [InlineData("Level", 0)]
+    [InlineData("item_3", 0)]
+    [InlineData("firstEnter", 0)]
+    [InlineData("Score_7", 0)]
+    [InlineData("GridNum_25_1", 0)]
+    public void A_key_belongs_to_the_mode_whose_game_it_saves(string key, int mode) => Assert.Equal(mode, Keys.ModeOf(key));
 
     [Fact]
     public void A_per_mode_key_is_its_base_followed_by_the_mode_and_is_not_built_again_in_the_four_modes()

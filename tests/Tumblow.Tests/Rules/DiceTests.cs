@@ -127,7 +127,11 @@ public class DiceTests
                 if (d2 == d1) d2 = d2 <= 5 ? d2 + 1 : 1;
             }
         }
-        if (useItem && d1 == old1 && d2 == old2) d1 = old1 + 1 > 6 ? 1 : old1 + 1;
+        if (useItem && d1 == old1 && d2 == old2)
+        {
+            d1 = old1 + 1 > 6 ? 1 : old1 + 1;
+            if (d2 > 0 && d1 == d2) d1 = d1 + 1 > 6 ? 1 : d1 + 1;
+        }
         return (d1, d2);
     }
 
@@ -192,6 +196,41 @@ public class DiceTests
             f.Info.RandomNum(true);
             Assert.NotEqual(before, (f.Info.DragNum_1, f.Info.DragNum_2));
         }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void APaidRefreshNeverDealsAnEqualPairAndStaysInTheModesValues(int mode)
+    {
+        int pairs = 0;
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            using var f = new RulesFixture(seed);
+            f.Mode(mode);
+            f.Info.RandomNum(false);
+            for (int i = 0; i < 250; i++)
+            {
+                // every value range of a game, and its gem dice
+                f.Info.randomNum = i % 60;
+                f.Info.RandomNum(true);
+                int a = f.Info.DragNum_1, b = f.Info.DragNum_2;
+                if (b == 0)
+                {
+                    Assert.InRange(a, 1, Modes.TopValue(mode));
+                    continue;
+                }
+                pairs++;
+                Assert.True(a != b, $"seed {seed}, redraw {i}: the pair {a},{b}");
+                Assert.InRange(a, 1, 6);
+                Assert.InRange(b, 1, 6);
+            }
+        }
+        // number mode deals single dice only
+        if (mode == Modes.Number) Assert.Equal(0, pairs);
+        else Assert.True(pairs > 5000, $"only {pairs} pairs");
     }
 
     [Fact]

@@ -201,6 +201,7 @@ public class GameEndTests
     public void ASecondContinueWhileClearingIsRefused()
     {
         using var f = new RulesFixture();
+        f.Harness.ExpectError("正在ContinueGame");
         f.Mode(4).Board(AlmostFull);
         f.Info.ContinueGame();
         f.Info.ContinueGame();
@@ -212,6 +213,8 @@ public class GameEndTests
     public void TimedClearingsStopWhenTheirListIsExhausted()
     {
         using var f = new RulesFixture();
+        f.Harness.ExpectError("contuinue index error");
+        f.Harness.ExpectError("index 超出范围");
         f.Info.continuing = true;
         f.Info.ContinueClear(null);
         Assert.False(f.Info.continuing);
@@ -280,6 +283,7 @@ public class GameEndTests
     public void AStageClearingIsNotStartedTwice()
     {
         using var f = new RulesFixture();
+        f.Harness.ExpectError("正在清理多余骰子");
         f.Mode(3).Board("1 . . . .", Empty, Empty, Empty, Empty);
         f.Info.ClearAllGround();
         f.Info.ClearAllGround();

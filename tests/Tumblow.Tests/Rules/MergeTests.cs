@@ -273,6 +273,35 @@ public class MergeTests
         Assert.Equal(0, f.Info.GetGridProp(2).effect);
     }
 
+    // the bonus floats one row below the landing cell, one row above it on the bottom row; where that is the
+    // examined cell (the merge landed next to it), one cell to the side, to the left in the last column
+    [Theory]
+    [InlineData(new[] { ". . . . .", ". 5 5* 5 .", ". . . . .", ". . . . .", ". . . . ." }, 6, 11)]
+    [InlineData(new[] { ". . . . .", ". . . . .", "5 5* 5 . .", ". . . . .", ". . . . ." }, 10, 15)]
+    [InlineData(new[] { ". . . . .", ". . . . .", ". . . . .", ". . 5 5* 5", ". . . . ." }, 17, 22)]
+    [InlineData(new[] { ". . . . .", ". . . . .", ". . . . .", ". . . . .", ". 5 5* 5 ." }, 21, 16)]
+    [InlineData(new[] { "6 6 5* . .", ". . 5 . .", ". . 5 . .", ". . . . .", ". . . . ." }, 7, 8)]
+    [InlineData(new[] { ". . 6 6 5*", ". . . . 5", ". . . . 5", ". . . . .", ". . . . ." }, 9, 8)]
+    [InlineData(new[] { ". . . . .", ". . . . .", ". . . 5 .", ". . . 5 .", ". 6 6 5* ." }, 18, 19)]
+    public void AMarkerBonusFloatsBesideTheLandingCellButNeverOverTheExaminedOne(string[] rows, int dropped, int shownAt)
+    {
+        using var f = new RulesFixture();
+        f.Mode(1);
+        for (int r = 0; r < 5; r++)
+        {
+            var cells = rows[r].Split(' ');
+            for (int c = 0; c < 5; c++)
+            {
+                if (cells[c] == "." || r * 5 + c == dropped) continue;
+                f.Set(r * 5 + c, int.Parse(cells[c].TrimEnd('*'), System.Globalization.CultureInfo.InvariantCulture), cells[c].EndsWith('*') ? 1 : 0);
+            }
+        }
+        Seam.Reset();
+        f.Drop(dropped, 5);
+        Assert.Equal(new[] { $"GameView.ShowAddScoreEffect(+60, {shownAt}, 0)" },
+            RulesFixture.CallsOf("GameView.ShowAddScoreEffect(+60"));
+    }
+
     [Fact]
     public void TheLandingCellsOwnMarkerIsPaidOnce()
     {

@@ -58,32 +58,23 @@ public sealed class RulesFixture : IDisposable
         return rows;
     }
 
-    /// <summary>Places a single die as the screen does after a drop, without drawing the next piece.</summary>
-    public void Drop(int pos, int num, int effect = 0)
-    {
-        Set(pos, num, effect);
-        Info.ClearCheckPos();
-        Info.InertCheckPos(pos);
-        Info.GetScore(num, false);
-        Info.StartGridCombine(false);
-    }
+    /// <summary>Places a single die through the placement rule, as a drop does, without drawing the next piece.</summary>
+    public void Drop(int pos, int num, int effect = 0) => Info.PutDice(pos, Shapes.SingleDie, num, effect, 0, 0);
 
-    /// <summary>Places a pair (first die at <paramref name="pos1"/>) as the screen does after a drop.</summary>
+    /// <summary>Places a pair lying across (<paramref name="pos2"/> right of <paramref name="pos1"/>) or
+    /// standing (<paramref name="pos2"/> below) through the placement rule, die 1 on <paramref name="pos1"/>.</summary>
     public void DropPair(int pos1, int num1, int pos2, int num2)
     {
-        Set(pos1, num1);
-        Set(pos2, num2);
-        Info.ClearCheckPos();
-        Info.InertCheckPos(pos1);
-        Info.InertCheckPos(pos2);
-        Info.GetScore(num1 + num2, false);
-        Info.StartGridCombine(false);
+        int shape = pos2 == pos1 + 1 ? Shapes.Across
+            : pos2 == pos1 + 5 ? Shapes.Down
+            : throw new ArgumentException($"{pos2} is neither right of nor below {pos1}");
+        Info.PutDice(pos1, shape, num1, 0, num2, 0);
     }
 
     /// <summary>Runs the clock until the board is no longer busy and no clearing runs.</summary>
     public void Settle(double maxSeconds = 30)
     {
-        bool done = Host.RunUntil(() => !Info.CanNotCanZuo() && !Info.clearing && !Info.continuing, maxSeconds);
+        bool done = Host.RunUntil(() => (Info.Phase & (BoardPhase.Busy | BoardPhase.Clearing)) == 0, maxSeconds);
         Assert.True(done, "the board stayed busy");
     }
 

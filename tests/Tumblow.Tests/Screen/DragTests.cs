@@ -73,8 +73,11 @@ public sealed class DragTests
     [Theory]
     [InlineData(1, 4)]
     [InlineData(1, 19)]
+    [InlineData(2, 20)]
     [InlineData(2, 22)]
     [InlineData(2, 24)]
+    [InlineData(4, 20)]
+    [InlineData(4, 23)]
     [InlineData(1, 0)]
     public void A_pair_that_does_not_fit_lights_nothing_and_flies_home(int shape, int over)
     {
@@ -94,6 +97,29 @@ public sealed class DragTests
         Assert.Equal(new[] { 9 }, Enumerable.Range(0, 25).Select(f.Num).Where(v => v > 0));
     }
 
+    // the harness's drag, in as few steps as it likes, holds the piece's reference die exactly over the cell and
+    // lands it there
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_drag_in_few_steps_holds_the_piece_over_its_cell_and_lands_it_there(int steps)
+    {
+        using var f = new ScreenFixture(1);
+        f.Board(Empty()).Piece(4, 0);
+        var (from, to) = f.Game.PieceDragOnto(18);
+        f.Game.Drag(from, to, steps, release: false);
+
+        var reference = f.View.selectGrids.XY + GameView.ShapeOffset(f.View.shape) - new System.Numerics.Vector2(f.View.panelX, f.View.panelY);
+        Assert.True(System.Numerics.Vector2.Distance(f.View.groundList[18].XY, reference) < 0.01f, $"the piece's die is at {reference}");
+        Assert.Equal(new[] { 18 }, Enumerable.Range(0, 25).Where(p => f.View.gridBgList[p].Visible));
+
+        f.Game.Release(to);
+        f.Game.RunFor(0.3);
+        Assert.Equal(new[] { 18 }, Enumerable.Range(0, 25).Where(p => f.Num(p) > 0));
+        Assert.Equal(4, f.Num(18));
+    }
+
     [Fact]
     public void A_drop_outside_the_board_returns_silently()
     {
@@ -105,6 +131,29 @@ public sealed class DragTests
         f.Game.RunFor(0.3);
         Assert.Equal(f.PieceHome, f.View.selectGrids.XY);
         Assert.Equal(0, Seam.Count("SoundMgr.PlayOnce(DiceBack"));
+    }
+
+    // a point on a cell's border belongs to the cell to its right or below it (half-open squares); the
+    // board's right and bottom edges belong to no cell
+    [Theory]
+    [InlineData(0f, 0f, 12)]
+    [InlineData(-1f, 0f, 12)]
+    [InlineData(1f, 0f, 13)]
+    [InlineData(0f, -1f, 12)]
+    [InlineData(0f, 1f, 17)]
+    [InlineData(1f, 1f, 18)]
+    [InlineData(-0.999f, -0.999f, 12)]
+    public void A_point_on_a_cell_border_belongs_to_the_cell_right_of_it_or_below(float dx, float dy, int cell)
+    {
+        using var f = new ScreenFixture(1);
+        var centre = f.View.groundList[12].XY;
+        float h = GameView.HalfGridSize;
+        Assert.Equal(cell, f.View.CellAt(centre.X + dx * h, centre.Y + dy * h));
+
+        var last = f.View.groundList[24].XY;
+        Assert.Equal(24, f.View.CellAt(last.X + h - 0.01f, last.Y));
+        Assert.Equal(-1, f.View.CellAt(last.X + h, last.Y));
+        Assert.Equal(-1, f.View.CellAt(last.X, last.Y + h));
     }
 
     [Fact]
@@ -248,11 +297,13 @@ public sealed class DragTests
         Assert.Equal(3, f.Num(13));
     }
 
+    // held: Escape is ignored; snapping: the piece lands, then the menu comes; lying where a busy release left
+    // it: the piece goes home and the menu comes at once
     [Theory]
-    [InlineData("held", false)]
-    [InlineData("snapping", false)]
-    [InlineData("lying after a busy release", true)]
-    public void Escape_leaves_unless_the_piece_is_held_or_on_its_way_in(string piece, bool leaves)
+    [InlineData("held", false, 0)]
+    [InlineData("snapping", true, 2)]
+    [InlineData("lying after a busy release", true, 0)]
+    public void Escape_waits_for_a_piece_on_its_way_in_and_is_ignored_while_the_piece_is_held(string piece, bool leaves, int landed)
     {
         using var f = new ScreenFixture(1);
         f.Board(Empty()).Piece(2, 3);
@@ -267,16 +318,19 @@ public sealed class DragTests
         }
 
         f.Game.Stage.Input.Key(Tumblow.Platform.UI.UIKey.Escape);
+        f.Game.Frame();
+        if (piece == "snapping") Assert.True(f.View.InGameState());
         f.Game.RunFor(0.5);
 
         Assert.Equal(!leaves, f.View.InGameState());
+        Assert.Equal(landed, f.Num(12));
         if (leaves)
         {
             Assert.False(f.View.draging);
             Assert.Equal(f.PieceHome, f.View.selectGrids.XY);
-            Assert.Equal(0, f.Num(12));
+            Assert.Equal(landed, f.Game.Prefs.GetInt(GridProp.NumKey(12, 1), 0));
         }
-        if (piece == "snapping") Assert.Equal(2, f.Num(12));
+        if (piece == "held") f.Game.Release(to);
     }
 
     [Fact]

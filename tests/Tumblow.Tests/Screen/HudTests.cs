@@ -10,6 +10,7 @@ public sealed class HudTests
     public void A_cell_outside_the_board_is_logged_and_changes_nothing(int pos)
     {
         using var f = new ScreenFixture(1);
+        f.Game.ExpectError("freshGrid error param");
         var before = Enumerable.Range(0, 25).Select(f.Num).ToArray();
         f.View.FreshGrid(pos, 3, 0, false);
         Assert.Equal($"freshGrid error param: {pos},3,0,False", Assert.Single(f.Game.LoggedErrors));

@@ -26,26 +26,10 @@ public sealed class PlayTests(ITestOutputHelper output)
         Assert.Equal(f.PieceHome, f.View.selectGrids.XY);
     }
 
-    /// <summary>The free places for the piece in its current shape.</summary>
-    private static List<int> Fits(ScreenFixture f)
-    {
-        var info = f.Info;
-        bool Empty(int p) => info.GetGridProp(p).num <= 0;
-        var fits = new List<int>();
-        for (int c = 0; c < 25; c++)
-        {
-            bool ok = info.GameMode == 4
-                ? c < 5 && Empty(c + 20)
-                : f.View.shape switch
-                {
-                    1 or 3 => c % 5 != 4 && Empty(c) && Empty(c + 1),
-                    2 or 4 => c < 20 && Empty(c) && Empty(c + 5),
-                    _ => Empty(c),
-                };
-            if (ok) fits.Add(c);
-        }
-        return fits;
-    }
+    /// <summary>The free places for the piece in its current shape, by the placement rule; in number mode one
+    /// per column.</summary>
+    private static List<int> Fits(ScreenFixture f) =>
+        Enumerable.Range(0, f.Info.GameMode == Modes.Number ? 5 : 25).Where(c => f.Info.PlaceFor(c, f.View.shape) >= 0).ToList();
 
     [Theory]
     [InlineData(1, 11)]

@@ -199,6 +199,7 @@ public sealed class LanguageChoiceTests : IDisposable
     [InlineData(int.MinValue)]
     public void A_language_key_outside_the_table_is_refused_and_play_goes_on(int bad)
     {
+        _game.ExpectError("Language.SetLanKey");
         _game.Prefs.SetInt("saveLan", 8);
         var lan = new Language();
 
@@ -217,6 +218,7 @@ public sealed class LanguageChoiceTests : IDisposable
     [InlineData(int.MinValue)]
     public void A_message_outside_the_table_shows_as_nothing_and_is_logged(int id)
     {
+        _game.ExpectError("Language.GetStr");
         var lan = StartOn("en-US");
 
         Assert.Equal("", lan.GetStr(id));

@@ -44,10 +44,13 @@ public sealed class LanguageFileTests : IDisposable
     public static TheoryData<string, string, Func<List<string>, List<string>>, int?, string> Faults() => new()
     {
         { "a message left out", "ja.txt", l => Without(l, "37"), 37, "missing" },
-        { "a short column", "ar.txt", l => l.Take(6 + 50).ToList(), 50, "missing" },
+        { "a short column", "ar.txt", l => l.TakeWhile(x => !x.StartsWith("50\t", StringComparison.Ordinal)).ToList(), 50, "missing" },
         { "a message twice", "ru.txt", l => l.Append("12\tПауза").ToList(), 12, "twice" },
-        { "a blank for the tab", "fr.txt", l => Replace(l, "05", "05 Aucun dé n'est encore placé"), null, "line 12" },
-        { "a message past the end", "it.txt", l => l.Append("98\tAltro").ToList(), 98, "outside" },
+        { "numbers out of order", "ja.txt", l => Without(l, "20").Append("20\t一個の出現率アップ").ToList(), 20, "out of order" },
+        { "a blank for the tab", "fr.txt", l => Replace(l, "05", "05 Aucun dé n'est encore placé"), null, "line 17" },
+        { "a message English does not have", "it.txt", l => l.Append("150\tAltro").ToList(), 150, "not in the English file" },
+        { "a message past the last number", "it.txt", l => l.Append("1000\tAltro").ToList(), 1000, "outside" },
+        { "a message English has left out", "pt.txt", l => l.Append("98\tOutro").ToList(), 98, "not in the English file" },
         { "the number's place lost", "ko.txt", l => Replace(l, "45", "45\t레벨 달성"), 45, "placeholders" },
         { "the wrong placeholder", "de.txt", l => Replace(l, "37", "37\tSammle insgesamt {1} Goldmünzen"), 37, "placeholders" },
         { "a brace left open", "es.txt", l => Replace(l, "29", "29\t¡Has fusionado hasta el {0!"), 29, "brace" },
@@ -71,6 +74,27 @@ public sealed class LanguageFileTests : IDisposable
         if (id is int n) Assert.Contains($"message {n} ", e.Message);
         Assert.Contains(problem, e.Message);
         Assert.False(Language.HasInstance, "a half-read table must not be published");
+    }
+
+    [Fact]
+    public void A_file_may_leave_numbers_out_and_go_past_97_when_every_file_does_the_same()
+    {
+        foreach (string file in Language.FileNames)
+            Edit(file, l => Without(l, "93").Append("150\tText of " + file).Append("205\tMore of " + file).ToList());
+        _game.Prefs.SetInt("saveLan", 9);
+        _game.ExpectError("Language.GetStr: no message 206");
+
+        var lan = new Language(_folder);
+
+        Assert.Equal(206, lan.MessageCount);
+        Assert.Equal("Text of de.txt", lan.GetStr(150));
+        Assert.Equal("More of de.txt", lan.GetStr(205));
+        // a number left out, inside the table or between the blocks, is an empty text
+        Assert.Equal("", lan.GetStr(93));
+        Assert.Equal("", lan.GetStr(120));
+        Assert.DoesNotContain(_game.LoggedErrors, e => !e.Contains("206", StringComparison.Ordinal));
+        Assert.Equal("", lan.GetStr(206));
+        Assert.Contains(_game.LoggedErrors, e => e.Contains("no message 206", StringComparison.Ordinal));
     }
 
     [Fact]

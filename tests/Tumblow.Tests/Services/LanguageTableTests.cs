@@ -141,6 +141,16 @@ public sealed class LanguageTableTests : IDisposable
     [MemberData(nameof(Keys))]
     public void The_title_reads_Tumblow_in_every_language(int key) => Assert.Equal("Tumblow", Text(key, Title));
 
+    [Fact]
+    public void Every_message_the_code_names_has_a_text_in_every_language()
+    {
+        var named = typeof(MessageId).GetFields().Where(f => f.IsLiteral).Select(f => (f.Name, Id: (int)f.GetRawConstantValue()!)).ToList();
+        Assert.Equal(named.Count, named.Select(n => n.Id).Distinct().Count());
+        foreach (var (name, id) in named)
+            for (int key = 0; key < 12; key++)
+                Assert.False(string.IsNullOrWhiteSpace(Text(key, id)), $"MessageId.{name} ({id}) has no text in language {key}");
+    }
+
     [Theory]
     [InlineData(0, "Dices are full")]
     [InlineData(29, "Congratulations, you have merged to {0}")]

@@ -148,10 +148,14 @@ public sealed class StartupTests
         game.Stage.Input.Key(Tumblow.Platform.UI.UIKey.R);
         game.Frame();
         Assert.Equal(3, game.View.shape);
+        // the pair is still turning: the menu comes when the turn ends
         game.Stage.Input.Key(Tumblow.Platform.UI.UIKey.Escape);
         game.Frame();
+        Assert.True(game.View.InGameState());
+        game.RunFor(0.4);
         Assert.False(game.View.InGameState());
         Assert.Equal(0, game.View.headCon.SelectedIndex);
+        Assert.Equal(3, game.View.shape);
     }
 
     [Theory]

@@ -187,6 +187,7 @@ public sealed class TimeMgrTests : IDisposable
     public void A_callback_that_throws_is_logged_and_the_events_behind_it_still_run()
     {
         int behind = 0;
+        _game.ExpectError("broken callback");
         Timers.AddIntervelEvent(0.25f, 1, _ => throw new InvalidOperationException("broken callback"));
         Timers.AddIntervelEvent(0.25f, 1, _ => behind++);
 
