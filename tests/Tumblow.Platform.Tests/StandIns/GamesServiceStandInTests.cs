@@ -258,6 +258,21 @@ public sealed class GamesServiceStandInTests : IDisposable
         Assert.Empty(_f.GameKeys);
     }
 
+    [Theory]
+    [InlineData("Leaderboards", false)]
+    [InlineData("لوحات الصدارة", true)]
+    public void In_a_language_written_right_to_left_each_row_is_mirrored(string title, bool mirrored)
+    {
+        var gs = SignedIn();
+        gs.Labels = new LeaderboardLabels { Title = title };
+        gs.ShowAllLeaderboards();
+        var row = (UIComponent)_f.Panel("standInLeaderboards")!.GetChild("boards/board0");
+        UIText name = row.GetText("name"), score = row.GetText("score");
+
+        Assert.Equal(mirrored, name.X > score.X);
+        Assert.Equal(mirrored ? TextAlign.Right : TextAlign.Left, name.Align);
+    }
+
     [Fact]
     public void Signed_out_the_leaderboard_screen_is_not_shown()
     {
