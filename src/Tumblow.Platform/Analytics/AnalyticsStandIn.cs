@@ -165,7 +165,8 @@ public sealed class AnalyticsStandIn : SceneComponent
 
     private void Report(string where, Exception e)
     {
-        if (!CrashReportsEnabled) return;
+        // a reporter left on a host that is no longer running (a test's) reports nothing of the next one
+        if (!CrashReportsEnabled || (Host != null && Host != Engine.Engine.Host)) return;
         string time = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
         string report = $"{time} {where}\n{e}\n\n";
         Crashes.Add(report);
