@@ -7,9 +7,11 @@ using Tumblow.StoreProbe;
 //   "pending F" and waits to be killed.
 // hold-plain <folder>: another program on the file: opens prefs.db with SQLite's ordinary locking, writes a row
 //   (into its own WAL, as any tool would), prints "holding" and waits to be killed.
+// unhandled <folder>: switches the analytics stand-in's crash reports on with its logs in <folder>, prints
+//   "throwing" and dies of an exception nothing catches.
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: Tumblow.StoreProbe write <folder> [frames] | pending <folder> <frames> | hold-plain <folder>");
+    Console.Error.WriteLine("usage: Tumblow.StoreProbe write <folder> [frames] | pending <folder> <frames> | hold-plain <folder> | unhandled <folder>");
     return 2;
 }
 
@@ -26,6 +28,15 @@ if (args[0] == "hold-plain")
     Console.Out.Flush();
     Thread.Sleep(Timeout.Infinite);
     return 0;
+}
+
+if (args[0] == "unhandled")
+{
+    var analytics = new Tumblow.Platform.Analytics.AnalyticsStandIn(folder: args[1]);
+    analytics.SetCrashReportsEnabled(true);
+    Console.Out.WriteLine("throwing");
+    Console.Out.Flush();
+    throw new InvalidOperationException("the probe fell over");
 }
 
 var log = new EngineLog();

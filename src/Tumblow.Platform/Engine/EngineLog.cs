@@ -51,7 +51,15 @@ public sealed class EngineLog : IDisposable
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Exception(string where, Exception e) => Write(LogLevel.Error, $"{where}: {e}");
+    /// <summary>Every exception the program caught and went on after (in a frame step: a component, a handler, a
+    /// timer), once it is logged; a crash reporter listens here.</summary>
+    public event Action<string, Exception>? ExceptionLogged;
+
+    public void Exception(string where, Exception e)
+    {
+        Write(LogLevel.Error, $"{where}: {e}");
+        ExceptionLogged?.Invoke(where, e);
+    }
 
     public void Write(LogLevel level, string text)
     {

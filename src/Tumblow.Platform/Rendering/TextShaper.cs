@@ -38,7 +38,8 @@ public sealed class TextShaper : IDisposable
 {
     private static readonly string[] PreferredFamilies = { "Noto Sans", "DejaVu Sans", "Liberation Sans", "Arial" };
     private readonly Dictionary<(SKTypeface, bool), SKShaper> _shapers = new();
-    private readonly Dictionary<int, SKTypeface> _fallbacks = new();
+    // the fallback found for a character, per primary font: bold text falls back to a bold face, regular to a regular one
+    private readonly Dictionary<(int, SKTypeface), SKTypeface> _fallbacks = new();
     private readonly HashSet<int> _missingLogged = new();
     private readonly Dictionary<SKTypeface, SKFont> _probes = new();
     private readonly Task<(SKTypeface? Regular, SKTypeface? Bold)> _finding;
@@ -252,7 +253,7 @@ public sealed class TextShaper : IDisposable
     private SKTypeface FontFor(int cp, SKTypeface primary)
     {
         if (_noFont || Has(primary, cp)) return primary;
-        if (_fallbacks.TryGetValue(cp, out var tf)) return tf;
+        if (_fallbacks.TryGetValue((cp, primary), out var tf)) return tf;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         tf = SKFontManager.Default.MatchCharacter(primary.FamilyName, primary.FontStyle, null, cp)
              ?? BundledFonts.All(primary.IsBold).FirstOrDefault(b => Has(b, cp));
@@ -263,7 +264,7 @@ public sealed class TextShaper : IDisposable
                 _log?.Invoke($"no font has U+{cp:X4} ({CharUnicodeInfo.GetUnicodeCategory(cp)}); it is drawn as a box: install a font for it ({BundledFonts.InstallAdvice})");
             tf = primary;
         }
-        _fallbacks[cp] = tf;
+        _fallbacks[(cp, primary)] = tf;
         return tf;
     }
 

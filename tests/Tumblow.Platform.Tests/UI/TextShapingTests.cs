@@ -44,6 +44,22 @@ public sealed class TextShapingTests : IDisposable
     }
 
     [Fact]
+    public void Bold_and_regular_text_each_fall_back_to_a_face_of_their_own_weight_whatever_was_shaped_first()
+    {
+        const string word = "الخصوصية";
+        SKFontStyleWeight[] Weights(bool bold) => _raster.Shaper.Shape(new[] { new TextRun(word, UIColor.White) }, 24, bold)
+            .SelectMany(l => l.Pieces).Select(p => (SKFontStyleWeight)p.Typeface.FontStyle.Weight).Distinct().ToArray();
+
+        var regularFirst = Weights(bold: false);
+        var boldAfter = Weights(bold: true);
+        var regularAfter = Weights(bold: false);
+
+        Assert.Equal(new[] { SKFontStyleWeight.Normal }, regularFirst);
+        Assert.Equal(new[] { SKFontStyleWeight.Bold }, boldAfter);
+        Assert.Equal(regularFirst, regularAfter);
+    }
+
+    [Fact]
     public void Arabic_letters_are_joined_not_drawn_in_their_isolated_forms()
     {
         const string word = "بيت";
