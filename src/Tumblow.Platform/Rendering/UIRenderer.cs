@@ -74,6 +74,7 @@ public sealed class UIRenderer : IDisposable
         _rootMatrix = m;
         _prepared = false;
         DrawObject(stage.Root, m, 1, 0, false);
+        if (stage.Overlay.NumChildren > 0) DrawObject(stage.Overlay, m, 1, 0, false);
         UseShading(0, false);
         _device.Flush();
         // the other places within the pixel of glyphs first drawn this frame: a few a frame, none while starting up
