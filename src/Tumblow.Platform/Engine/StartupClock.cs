@@ -30,7 +30,7 @@ public static class StartupClock
     }
 
     /// <summary>Seconds from the process's start to the mark of <paramref name="step"/>, null when unmarked.</summary>
-    public static double? SecondsTo(string step)
+    private static double? SecondsTo(string step)
     {
         long? ts = null;
         lock (s_marks)
@@ -83,11 +83,5 @@ public static class StartupClock
         sb.Append(CultureInfo.InvariantCulture, $"{last:F2} s after the process started");
         if (parts.Count > 0) sb.Append(" (").AppendJoin(", ", parts).Append(')');
         return sb.ToString();
-    }
-
-    /// <summary>Forgets every mark (tests that boot the game many times in one process).</summary>
-    public static void Reset()
-    {
-        lock (s_marks) s_marks.Clear();
     }
 }

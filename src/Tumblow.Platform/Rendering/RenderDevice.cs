@@ -176,18 +176,17 @@ public sealed class HeadlessDevice : IRenderDevice
 
     public int Quads { get; private set; }
 
-    public int LiveTextures { get; private set; }
-
     public GpuTexture CreateTexture(int width, int height, nint rgba)
     {
         Uploads++;
-        LiveTextures++;
         return new GpuTexture(_next++, width, height);
     }
 
     public void UpdateTexture(GpuTexture texture, int x, int y, int width, int height, ReadOnlySpan<uint> rgba) => Uploads++;
 
-    public void DeleteTexture(GpuTexture texture) => LiveTextures--;
+    public void DeleteTexture(GpuTexture texture)
+    {
+    }
 
     public void Quad(GpuTexture texture, float u0, float v0, float u1, float v1, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color) => Quads++;
 

@@ -61,9 +61,6 @@ public sealed class UIRenderer : IDisposable
     /// <summary>Objects drawn in the last frame.</summary>
     public int DrawnObjects { get; private set; }
 
-    /// <summary>Glyphs of counters rasterised so far (each once while it stays in the atlas).</summary>
-    public int GlyphsRasterised => _glyphs.Rasterised;
-
     /// <summary>Draws the stage with the design root scaled by <paramref name="scale"/> pixels per unit and moved by
     /// <paramref name="offset"/> pixels (the letterbox).</summary>
     public void Draw(Stage stage, float scale, Vector2 offset)
