@@ -23,8 +23,6 @@ public sealed class CachedTexture
 
     // what it was made for, so that a change is noticed
     internal int Version;
-    internal float Scale;
-    internal float BoxW, BoxH;
     internal int PixelW, PixelH;
 }
 

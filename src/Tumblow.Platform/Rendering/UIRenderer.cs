@@ -37,8 +37,6 @@ public sealed class UIRenderer : IDisposable
         _painter = new Painter(this);
     }
 
-    public IRenderDevice Device => _device;
-
     public TextureCache Cache => _cache;
 
     /// <summary>Time spent rasterising, shaping and uploading so far.</summary>
