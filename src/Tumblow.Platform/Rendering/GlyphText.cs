@@ -225,11 +225,9 @@ internal sealed class GlyphText : IDisposable
     {
         if (_glyphs.TryGetValue((tf, size, id, (uint)color, phase), out var g))
         {
-            if (!g.Made) Console.WriteLine($"DEBUG phase now {size} id {id} color {color} phase {phase}");
             if (!g.Made) Rasterise(g);
             return g;
         }
-        Console.WriteLine($"DEBUG glyph {tf.FamilyName} size {size} id {id} color {color} phase {phase}");
         // the glyph at this place now, at the three other places within the pixel soon after (a counter's digits
         // move to other places as its width changes)
         for (int p = 0; p < 4; p++)
