@@ -1,3 +1,6 @@
+using Tumblow.Platform.Ads;
+using Tumblow.Platform.UI;
+
 namespace Tumblow.Testing;
 
 /// <summary>A fresh headless engine and game for one test: every process-wide singleton of the game is
@@ -11,17 +14,24 @@ public sealed class GameHarness : IDisposable
 
     public TimeMgr Timers { get; }
 
+    /// <summary>The advertising stand-in under the game's advert placement (every format ready, unless the
+    /// test's settings say otherwise).</summary>
+    public AdvertStandIn Ads { get; }
+
     /// <summary>The errors this test expects; any other error the game logs fails the test at the end.</summary>
     public ErrorWatch Errors { get; } = new();
 
     private readonly EngineLog _log;
 
-    public GameHarness(IPrefStore? prefs = null, int seed = 1, DateTime? utcAtStart = null)
+    public GameHarness(IPrefStore? prefs = null, int seed = 1, DateTime? utcAtStart = null, AdSettings? ads = null)
     {
         ResetSingletons();
         var log = _log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
         Host = new HeadlessHost(prefs, seed, utcAtStart, log);
         Timers = Host.Add(new TimeMgr());
+        // adverts, as the scene has them; their panels go over a stage of their own
+        Ads = Host.Add(new AdvertStandIn(new Stage(), ads));
+        Host.Add(new AdsMananger(Ads));
         Host.Advance(0);
     }
 

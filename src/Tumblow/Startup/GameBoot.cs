@@ -1,3 +1,4 @@
+using Tumblow.Platform.Ads;
 using Tumblow.Platform.UI;
 
 namespace Tumblow.Startup;
@@ -85,7 +86,7 @@ public static class GameBoot
         }
         host.Add(new TimeMgr());
         _ = SoundMgr.inst;
-        _ = AdsMananger.inst;
+        host.Add(new AdsMananger(host.Add(new AdvertStandIn(stage, options.AdSettings))));
         _ = GoogleReview.inst;
         if (host.Find<UIUpdater>() == null) host.Add(new UIUpdater(stage));
         var logic = host.Add(new MainUILogic { SeedOverride = options.Seed });

@@ -32,13 +32,15 @@ public sealed class AdRequestTests : IDisposable
         {
             Assert.Equal(2, Seam.Count($"GameView.DoWatchAdEnd({type})"));
             Assert.Equal(2, Seam.Count($"AlertMgr.ShowTip({Language.Inst.GetStr(27)}, 1)"));
-            Assert.Equal(0, Seam.Count("AdsMananger.ShowAdSeq"));
+            Assert.Empty(AdsMananger.inst.Sdk.Shown);
         }
         else
         {
-            Assert.Equal(2, Seam.Count($"AdsMananger.ShowAdSeq({type})"));
-            Assert.Equal(0, Seam.Count("GameView.DoWatchAdEnd"));
-            Assert.Equal(0, Seam.Count("AlertMgr.ShowTip"));
+            // both went to the placement: the first advert is up for the type, and the second request finds
+            // no advert it may show while that one runs
+            Assert.Equal(2, AdsMananger.inst.adSeqIndex);
+            Assert.Single(AdsMananger.inst.Sdk.Shown);
+            Assert.Equal(type, AdsMananger.inst.GiveType);
         }
     }
 }

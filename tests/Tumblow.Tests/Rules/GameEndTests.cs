@@ -328,7 +328,9 @@ public class GameEndTests
             int r = new EngineRandom(seed).Range(0, 1000);
             f.Info.ShowChaye(5);
             bool ad = rate + bonus < r;
-            Assert.Equal(ad ? new[] { "AdsMananger.ShowAdSeq(5)" } : Array.Empty<string>(), RulesFixture.CallsOf("AdsMananger"));
+            // the advert asked for is up, for the wheel's type
+            Assert.Equal(ad ? 1 : 0, AdsMananger.inst.Sdk.Shown.Count);
+            Assert.Equal(ad ? 5 : AdsMananger.NoPlacementYet, AdsMananger.inst.GiveType);
             Assert.Equal(ad ? 0 : 1, RulesFixture.Count("GameView.DoWatchAdEnd(5)"));
             Assert.Equal(ad ? 0 : 1, RulesFixture.Count("AlertMgr.ShowTip(Ad shield activated, blocking an interstitial advertisement, 1)"));
             Assert.Equal(ad ? bonus : 0, mgr.AddInterAdRate);
