@@ -19,12 +19,21 @@ public static class Keys
     public static readonly SavedInt NowExp = new SavedInt("NowExp", 0).Accepting(0, int.MaxValue);
     public static readonly SavedInt AllPopEffectDiceNum = new SavedInt("AllPopEffectDiceNum", 0).Accepting(0, int.MaxValue - 1);
 
+    /// <summary>1 once the leaderboard button was first tapped and its tip shown.</summary>
+    public static readonly SavedInt RankTipShow = new("rankTipShow", 0);
+
     /// <summary>0 on a fresh install, 1 once the first-run entry into level mode came, 2 after the first return
     /// to the main menu.</summary>
     public static readonly SavedInt FirstEnter = new SavedInt("firstEnter", 0).Accepting(0, 2);
 
     /// <summary>The player's language key 0..11; -1 (nothing saved) is a first run.</summary>
     public static readonly SavedInt SaveLan = new("saveLan", -1);
+
+    /// <summary>The switch of sound effects: on exactly when it holds 1.</summary>
+    public static readonly SavedInt VoiceOpen = new("voiceOpen", 1);
+
+    /// <summary>The switch of the music (and of the vibration): on exactly when it holds 1.</summary>
+    public static readonly SavedInt MusicOpen = new("musicOpen", 1);
 
     /// <summary>The bought level of upgradable effect <paramref name="index"/> (0..11).</summary>
     public static SavedInt Item(int index) => (uint)index < (uint)ItemKeys.Length ? ItemKeys[index] : new("item_" + index, 0);

@@ -397,7 +397,8 @@ public sealed class Player
         return leave;
     }
 
-    /// <summary>Presses Escape and waits for the main menu, which comes once the board has landed.</summary>
+    /// <summary>Presses Escape, which opens the pause panel, and its "Main menu" at once; then waits for the main
+    /// menu, which comes once the board has landed.</summary>
     private void Leave()
     {
         _stats.Leaves++;
@@ -410,7 +411,11 @@ public sealed class Player
                     _stats.LeavesDuring[kind] = _stats.LeavesDuring.GetValueOrDefault(kind) + 1;
         }
         Stage.Input.Key(Platform.UI.UIKey.Escape);
-        if (!RunUntil(() => !View.InGameState(), 20)) Fail("Escape did not bring the main menu");
+        Frame();
+        var alerts = AlertMgr.inst;
+        if (alerts.ShownPage != AlertMgr.PagePause) Fail("Escape did not open the pause panel");
+        Click(GameBootHarness.CentreOf(alerts.pauseCom!.GetButton("backBtn")));
+        if (!RunUntil(() => !View.InGameState(), 20)) Fail("the pause panel's way back did not bring the main menu");
         if (!Info.Settled) Fail($"the main menu came while the board was still at work ({Info.Phase})");
     }
 

@@ -137,6 +137,24 @@ public sealed class GameBootHarness : IDisposable
         Drag(from, to, 8, release);
     }
 
+    /// <summary>A key, and the frame step that reads it.</summary>
+    public void Key(UIKey key)
+    {
+        Stage.Input.Key(key);
+        Frame();
+    }
+
+    /// <summary>Leaves the game as a player does with the keyboard: Escape opens the pause panel, and its "Main
+    /// menu" is clicked at once. The menu itself comes once the board has landed.</summary>
+    public void PauseAndLeave()
+    {
+        Key(UIKey.Escape);
+        var alerts = AlertMgr.inst;
+        if (alerts.ShownPage != AlertMgr.PagePause)
+            throw new InvalidOperationException($"Escape did not open the pause panel (page {alerts.ShownPage})");
+        Click(alerts.pauseCom!.GetButton("backBtn"));
+    }
+
     public IEnumerable<string> LoggedErrors =>
         Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 

@@ -45,6 +45,8 @@ public sealed class GameHarness : IDisposable
         GameInstances.ResetAll();
         // the tests and the bot play the countdown's and the result panel's part themselves
         AlertMgr.DecideUnbuiltPanels = false;
+        // and read the sounds asked for from the sound player's list
+        SoundMgr.KeepPlays = true;
     }
 
     /// <summary>Builds the language table and the rules object as start-up does (tables, cells, lists).</summary>

@@ -12,36 +12,30 @@ public sealed partial class AlertMgr
 
     public void InitBoomPanel() => Seam.Record("AlertMgr.InitBoomPanel");
 
-    public void InitPausePanel() => Seam.Record("AlertMgr.InitPausePanel");
-
-    public void InitResultPanel() => Seam.Record("AlertMgr.InitResultPanel");
-
     public void InitShopPanel() => Seam.Record("AlertMgr.InitShopPanel");
 
     public void InitTurnTablePanel() => Seam.Record("AlertMgr.InitTurnTablePanel");
 
     public void InitAchiPanel() => Seam.Record("AlertMgr.InitAchiPanel");
 
-    public void InitSetPanel() => Seam.Record("AlertMgr.InitSetPanel");
-
     public void InitNormalPanel() => Seam.Record("AlertMgr.InitNormalPanel");
 
     // ---- what the screen calls ----
 
-    /// <summary>Opens the pause panel (the screen's pause button).</summary>
-    public void ShowPausePanel() => Seam.Record("AlertMgr.ShowPausePanel");
+    /// <summary>Times the item shop was asked for, until it exists.</summary>
+    public int ShopPanelAsked { get; private set; }
 
-    /// <summary>Opens the settings panel (the menu).</summary>
-    public void ShowSetPanel() => Seam.Record("AlertMgr.ShowSetPanel");
-
-    /// <summary>Opens the item shop (the menu).</summary>
-    public void ShowShopPanel() => Seam.Record("AlertMgr.ShowShopPanel");
+    /// <summary>Opens the item shop (the menu). Still to come: counts the call.</summary>
+    public void ShowShopPanel() => ShopPanelAsked++;
 
     /// <summary>Opens the achievements panel (the menu).</summary>
     public void ShowAchiPanel() => Seam.Record("AlertMgr.ShowAchiPanel");
 
-    /// <summary>Opens the lucky wheel (the online gift).</summary>
-    public void ShowTurnTablePanel() => Seam.Record("AlertMgr.ShowTurnTablePanel");
+    /// <summary>Times the lucky wheel was asked for, until it exists.</summary>
+    public int TurnTablePanelAsked { get; private set; }
+
+    /// <summary>Opens the lucky wheel (the online gift). Still to come: counts the call.</summary>
+    public void ShowTurnTablePanel() => TurnTablePanelAsked++;
 
     /// <summary>Opens the free-coin panel.</summary>
     public void ShowNormalPanel() => Seam.Record("AlertMgr.ShowNormalPanel");

@@ -207,6 +207,7 @@ public sealed partial class AlertMgr
     public void OpenPanel(int page, UIComponent panel, string sound = "Alert")
     {
         _openSerial++;
+        panel.Touchable = true;
         if (_closing.Remove(panel, out var pending))
         {
             // opened again while it was still closing: the closing ends here, but its work still happens
@@ -221,9 +222,11 @@ public sealed partial class AlertMgr
     /// <summary>Closes a dialog: plays its closing animation "t1" and the sound at once; when the animation
     /// ends, page 0 is selected and then <paramref name="then"/> runs.</summary>
     /// <remarks>If another dialog opens while this one is still closing, the end of the animation leaves the
-    /// new dialog up and only runs <paramref name="then"/>.</remarks>
+    /// new dialog up and only runs <paramref name="then"/>. A closing panel takes no more clicks until it is
+    /// opened again: its buttons have been answered.</remarks>
     public void ClosePanel(UIComponent panel, Action? then = null)
     {
+        panel.Touchable = false;
         panel.TryGetTransition("t0")?.Stop();
         int serial = _openSerial;
         _closing[panel] = then;

@@ -147,7 +147,8 @@ public sealed partial class GameView
         scoreToPos = head.GetChild("n2").XY + new Vector2(-5, 20);
         head.GetButton("pauseBtn").OnClick.Add(PauseGame);
         head.GetButton("setBtn").OnClick.Add(ShowSet);
-        head.GetButton("dayBtn").OnClick.Add(ShowDayEffectTxt);
+        dayBtn = head.GetButton("dayBtn");
+        dayBtn.OnClick.Add(ShowDayEffectTxt);
         expBar = head.GetProgressBar("expBar");
         LvTxt = head.GetText("lvTxt");
         LevelTxt = head.GetText("LevelTxt");
@@ -412,19 +413,7 @@ public sealed partial class GameView
 
     public void ShowAchievement() => Seam.Record("GameView.ShowAchievement");
 
-    public void ShowMainRank(UIEvent context) => Seam.Record("GameView.ShowMainRank");
-
-    public void ShowTask() => Seam.Record("GameView.ShowTask");
-
     public void UseMagicGrid() => Seam.Record("GameView.UseMagicGrid");
-
-    public void ShowGift() => Seam.Record("GameView.ShowGift");
-
-    public void PauseGame() => Seam.Record("GameView.PauseGame");
-
-    public void ShowSet() => Seam.Record("GameView.ShowSet");
-
-    public void ShowDayEffectTxt() => Seam.Record("GameView.ShowDayEffectTxt");
 
     public void UseBoom() => Seam.Record("GameView.UseBoom");
 

@@ -45,8 +45,19 @@ public sealed class DialogHostTests : IDisposable
             Assert.NotNull(panels[i]!.TryGetTransition("t1"));
         }
 
-        string[] setUps = { "Time", "Boom", "Pause", "Result", "Shop", "TurnTable", "Achi", "Set", "Normal" };
+        // the panels still to come record their set-up; the built ones have bound their buttons
+        string[] setUps = { "Time", "Boom", "Shop", "TurnTable", "Achi", "Normal" };
         Assert.Equal(setUps.Select(s => $"AlertMgr.Init{s}Panel"), Seam.Calls.Where(c => c.StartsWith("AlertMgr.Init", StringComparison.Ordinal)));
+        foreach (var (content, buttons) in new[]
+                 {
+                     (a.pauseCom, new[] { "continueBtn", "rankBtn", "musicBtn", "voiceBtn", "backBtn" }),
+                     (a.resultCom, new[] { "oneBtn", "adTwoBtn" }),
+                     (a.SetCom, new[] { "reviewBtn", "lanBtn", "privacyBtn", "musicBtn", "voiceBtn", "shareBtn" }),
+                 })
+        {
+            Assert.False(content!.GetChild("bg/close").OnClick.IsEmpty);
+            foreach (string button in buttons) Assert.False(content.GetChild(button).OnClick.IsEmpty, button);
+        }
     }
 
     [Theory]

@@ -93,7 +93,7 @@ public sealed partial class LeaveTests
 
     private static void Leave(GameBootHarness game)
     {
-        game.Stage.Input.Key(UIKey.Escape);
+        game.PauseAndLeave();
         Assert.True(game.Host.RunUntil(() => !game.View.InGameState(), 15), "the game did not reach the main menu");
     }
 
