@@ -34,6 +34,11 @@ public static class Program
             Console.Error.WriteLine($"Tumblow: {e.Message}. Close the game that is running, or give this one another --data-dir.");
             return 1;
         }
+        catch (GameConfigException e)
+        {
+            Console.Error.WriteLine("Tumblow: " + e.Message);
+            return 1;
+        }
     }
 
     /// <summary>Prints the saved board of a mode as five rows ("." for an empty cell).</summary>

@@ -23,7 +23,6 @@ public sealed class StartupTests
         Assert.True(GameInfo.Exists);
         Assert.Equal(25, game.View.groundList.Count);
         Assert.Equal(1, Seam.Count("GuideMgr.Init"));
-        Assert.Equal(1, Seam.Count("SaveMgr.StartGiftTimer"));
         Assert.Equal(0, Seam.Count("AnalyticsMgr.Init"));
 
         game.Frame();
@@ -43,6 +42,8 @@ public sealed class StartupTests
         game.RunFor(1);
         Assert.Equal(6, game.Logic.StartEnd);
         Assert.Equal(1, Seam.Count("SoundMgr.PlayBgMusic"));
+        // the online clock started with the main window: a second has been counted
+        Assert.Equal(1, SaveMgr.GetIntance().todayOnlineTime);
         Assert.Empty(game.LoggedErrors);
     }
 
