@@ -18,6 +18,21 @@ public sealed partial class AlertMgr
 
     private Action<UIEvent>? _getAchiReward, _showAchiGoal;
 
+    /// <summary>The parts of a row, looked up once, when the row is first drawn; the row keeps them as its data.</summary>
+    private sealed class AchiRow(UIComponent row)
+    {
+        public readonly UIButton Reward = row.GetButton("rewardBtn");
+        public readonly UIText Lv = row.GetText("lvTxt");
+        public readonly UIText Name = row.GetText("nameTxt");
+        public readonly UILoader Icon = row.GetLoader("icon");
+        public readonly UIProgressBar Bar = row.GetProgressBar("numBar");
+    }
+
+    private static AchiRow PartsOf(UIComponent row) => row.Data as AchiRow ?? (AchiRow)(row.Data = new AchiRow(row));
+
+    /// <summary>The achievements' numbers as the claim buttons carry them, boxed once.</summary>
+    private static readonly object[] AchiIds = Enumerable.Range(0, Achieve.AchiCount + 1).Select(i => (object)i).ToArray();
+
     /// <summary>Set-up, once: the close button, and the list with its row renderer. A row or an icon missing from
     /// the package stops the start-up here, naming it, rather than a row later.</summary>
     public void InitAchiPanel()
@@ -34,11 +49,7 @@ public sealed partial class AlertMgr
         _ = gold.GetText("goldTxt");
         _ = gold.GetTransition("t0");
         var row = (UIComponent)achiList.GetFromPool();
-        _ = row.GetButton("rewardBtn");
-        _ = row.GetText("lvTxt");
-        _ = row.GetText("nameTxt");
-        _ = row.GetLoader("icon");
-        _ = row.GetProgressBar("numBar");
+        _ = PartsOf(row);
         achiList.ReturnToPool(row);
         for (int id = 1; id <= Achieve.AchiCount; id++) _ = PackageSet.GetItemByUrl(Achieve.IconUrl(Achieve.GetAchieveCfg(id, 1)!));
     }
@@ -64,23 +75,27 @@ public sealed partial class AlertMgr
         if (cfg == null) return;
         int lv = Achieve.GetNowAchiLv(id);
         bool open = lv < Achieve.ACHI_MAX_LV;
+        var parts = PartsOf(com);
 
-        var reward = com.GetButton("rewardBtn");
-        reward.Data = id;
+        var reward = parts.Reward;
+        reward.Data = AchiIds[id];
         reward.Visible = open;
-        com.GetText("lvTxt").SetNumber(lv);
-        com.GetText("nameTxt").Text = Text(cfg.Name);
+        parts.Lv.SetNumber(lv);
+        parts.Name.Text = Text(cfg.Name);
 
-        var icon = com.GetLoader("icon");
-        icon.Url = Achieve.IconUrl(cfg);
+        var icon = parts.Icon;
+        string url = Achieve.IconUrl(cfg);
+        if (!ReferenceEquals(icon.Url, url)) icon.Url = url;
         icon.Data = cfg;
         icon.OnClick.Set(_showAchiGoal!);
 
         reward.OnClick.Add(_getAchiReward!);
         reward.Title = cfg.RewardText;
-        bool finished = Achieve.CheckNowAchiFinished(cfg);
+        // the statistic is read once for both: the record achievement's reads four saved keys
+        int statistic = Achieve.Statistic(id);
+        bool finished = statistic >= cfg.Target;
         if (open) reward.Enabled = finished;
-        com.GetProgressBar("numBar").Value = finished ? 100 : Achieve.GetAchiProgress(cfg);
+        parts.Bar.Value = finished ? 100 : statistic * 100.0 / cfg.Target;
     }
 
     /// <summary>A tap on a row's icon: the goal of the level it shows, in green.</summary>

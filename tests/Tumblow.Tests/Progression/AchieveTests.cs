@@ -235,6 +235,24 @@ public sealed class AchieveTests
         Assert.False(view.AchiRed.Visible);
     }
 
+    [Fact]
+    public void The_tick_allocates_nothing_whether_a_reward_waits_or_not()
+    {
+        using var game = new GameBootHarness(new MemoryPrefStore());
+        Seam.Enabled = false;
+        foreach (bool waiting in new[] { false, true })
+        {
+            if (waiting) Stats.AddDayWatchAd();
+            else Achieve.UpdateAchiLv(5);
+            Achieve.showTipList.Clear();
+            Achieve.CheckAchieveRed(null);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) Achieve.CheckAchieveRed(null);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(waiting, game.View.AchiRed.Visible);
+        }
+    }
+
     // ---- the games service
 
     [Fact]
