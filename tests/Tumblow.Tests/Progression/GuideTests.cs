@@ -88,6 +88,45 @@ public sealed class GuideTests
         Assert.Empty(tips.New());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_finger_sweeps_opaque_from_the_piece_to_the_board_until_the_piece_is_taken(bool take)
+    {
+        using var f = new ScreenFixture(new GameBootHarness());
+        var finger = f.View.selectGrids.GetChild("finger");
+        f.Enter(Modes.Classic);
+        Assert.True(f.View.guideTrans.Playing);
+
+        // it rises drawn whole, fades out at the top of the board, and is never seen going back down
+        var seen = new List<(float Y, float Alpha)>();
+        for (double t = 0; t < 2 * f.View.guideTrans.Duration + 0.1; t += HeadlessHost.DefaultFrame)
+        {
+            seen.Add((finger.Y, finger.Alpha));
+            f.Game.Frame();
+        }
+        Assert.Equal(-420f, seen.Min(s => s.Y), 1f);
+        Assert.All(seen, s => Assert.True(s.Alpha is 0f or 1f || Math.Abs(s.Y + 420) < 0.5f, $"half faded at y {s.Y}"));
+        for (int i = 1; i < seen.Count; i++)
+        {
+            bool down = seen[i].Y > seen[i - 1].Y && seen[i].Y < 50;
+            Assert.False(down && seen[i].Alpha > 0 && seen[i - 1].Alpha > 0, $"seen going down at y {seen[i].Y}");
+        }
+        Assert.True(f.View.guideTrans.Playing, "the finger sweeps more than twice");
+
+        if (take)
+        {
+            var (from, to) = f.Game.PieceDragOnto(12);
+            f.Game.Drag(from, to, release: false);
+        }
+        else
+        {
+            f.Game.RunFor(GameView.GuideFingerSweeps * f.View.guideTrans.Duration);
+        }
+        Assert.False(f.View.guideTrans.Playing);
+        Assert.False(finger.Visible);
+    }
+
     [Fact]
     public void A_game_started_while_the_guide_waits_shows_nothing_of_it_and_the_turn_comes_30_s_after_the_first_game()
     {
