@@ -47,14 +47,14 @@ public sealed class GuideMgr
     public bool Inited => guideTimer != null;
 
     /// <summary>Reads the saved progress and makes the step timer, stopped. A saved value out of its range (an
-    /// edited or damaged store) is brought into it, with one log line; a step above the last counts as the
-    /// guide over.</summary>
+    /// edited or damaged store) is read into it, with one log line: a step above the last is the guide over, a
+    /// flag above 1 a hint shown.</summary>
     public void Init()
     {
-        step = Keys.GuideStep.ReadMended();
-        guideItem = Keys.GuideItem.ReadMended();
-        guideMagic = Keys.GuideMagic.ReadMended();
-        guideNumber = Keys.GuideNumber.ReadMended();
+        step = Keys.GuideStep.Read();
+        guideItem = Keys.GuideItem.Read();
+        guideMagic = Keys.GuideMagic.Read();
+        guideNumber = Keys.GuideNumber.Read();
         guiding = false;
         guideTimer = TimeMgr.Instance.AddIntervelEvent(StepSeconds, -1, GuideOneStep);
         guideTimer.Stop();

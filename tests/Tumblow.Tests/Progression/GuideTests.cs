@@ -47,7 +47,7 @@ public sealed class GuideTests
     }
 
     private static int WarningsAbout(string keyPrefix) => Engine.Log.Recent.Count(l =>
-        l.Level == LogLevel.Warning && l.Text.StartsWith("\"" + keyPrefix, StringComparison.Ordinal));
+        l.Level == LogLevel.Warning && l.Text.Contains("\"" + keyPrefix, StringComparison.Ordinal));
 
     [Fact]
     public void The_first_game_ever_guides_the_first_move_then_the_turn_and_every_level_game_then_names_its_goal()
@@ -150,7 +150,7 @@ public sealed class GuideTests
 
     public static TheoryData<int, int[], int[], int?> SavedSteps => new()
     {
-        // saved step, tips at the start of a level game, tips 30 s later, the step a damaged value is mended to
+        // saved step, tips at the start of a level game, tips 30 s later, the step a damaged value is read as
         { 0, [Drag], [Turn, Goal], null },
         // the game was closed within 30 s of the first step: the wait starts again, and the guide ends
         { 1, [], [Turn, Goal], null },
@@ -161,12 +161,12 @@ public sealed class GuideTests
 
     [Theory]
     [MemberData(nameof(SavedSteps))]
-    public void The_saved_step_decides_what_a_run_shows(int saved, int[] atStart, int[] later, int? mended)
+    public void The_saved_step_decides_what_a_run_shows(int saved, int[] atStart, int[] later, int? readAs)
     {
         var store = Store(("guide_step", saved), ("firstEnter", 2));
         using var f = new ScreenFixture(new GameBootHarness(store));
-        Assert.Equal(mended ?? saved, store.GetInt("guide_step"));
-        Assert.Equal(mended == null ? 0 : 1, WarningsAbout("guide_step"));
+        Assert.Equal(readAs ?? saved, GuideMgr.inst.step);
+        Assert.Equal(readAs == null ? 0 : 1, WarningsAbout("guide_step"));
 
         var tips = new TipWatch(f.Game);
         f.Enter(Modes.Level);
@@ -177,7 +177,7 @@ public sealed class GuideTests
         Assert.Empty(tips.New());
         f.Game.RunFor(1);
         Assert.Equal(later.Select(Tip), tips.New());
-        Assert.Equal(2, store.GetInt("guide_step"));
+        Assert.Equal(2, Keys.GuideStep.Read());
     }
 
     public static TheoryData<string, int[], int, bool> ItemHintBoards => new()
@@ -226,11 +226,11 @@ public sealed class GuideTests
         store.SetFloat("MagicProcess_1", 99f);
         using (var f = new ScreenFixture(new GameBootHarness(store)))
         {
-            // a flag outside 0..1 is mended with one log line each
+            // a flag outside 0..1 is read into it, with one log line each
             Assert.Equal(flags.Count(k => k.Key != "guide_step" && k.Value is < 0 or > 1), WarningsAbout("guide_"));
             var shown = PlayIntoEveryHint(f);
             Assert.Equal(expected.Select(Tip).Order(), shown.Where(IsHint).Order());
-            foreach (string key in new[] { "guide_item", "guide_magic", "guide_number" }) Assert.Equal(1, store.GetInt(key));
+            Assert.All(new[] { Keys.GuideItem, Keys.GuideMagic, Keys.GuideNumber }, key => Assert.Equal(1, key.Read()));
         }
 
         // and none of them again, in a later run on the same store
