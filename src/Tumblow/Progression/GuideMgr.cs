@@ -64,7 +64,7 @@ public sealed class GuideMgr
     /// while the guide waits for its second, and once it is over, the reminder of level mode's goal.</summary>
     public void CheckGuide()
     {
-        if (guiding || guideTimer == null) return;
+        if (guiding || guideTimer == null) return; // nothing is known of the saved progress before Init
         if (step == 0)
         {
             GameView.inst.ShowGuideFinger();

@@ -12,13 +12,13 @@ public sealed class GuideTests
 
     private static readonly int[] HintMessages = { MessageId.GuideItems, MessageId.GuideMagic, MessageId.NumberModeRule };
 
-    /// <summary>The tips that came into the tip list since the last look (the list keeps the newest four, so a
+    /// <summary>The tips that came into the booted game's tip list since the last look (the list keeps the newest four, so a
     /// look is taken after every few tips).</summary>
-    private sealed class TipWatch(GameBootHarness game)
+    private sealed class TipWatch
     {
-        private List<(object Item, string Text)> _seen = Snapshot(game);
+        private List<(object Item, string Text)> _seen = Snapshot();
 
-        private static List<(object, string)> Snapshot(GameBootHarness game)
+        private static List<(object, string)> Snapshot()
         {
             var list = AlertMgr.inst.tipList!;
             return Enumerable.Range(0, list.NumChildren)
@@ -27,7 +27,7 @@ public sealed class GuideTests
 
         public List<string> New()
         {
-            var now = Snapshot(game);
+            var now = Snapshot();
             var added = now.Where(t => !_seen.Contains(t)).Select(t => t.Item2).ToList();
             _seen = now;
             return added;
@@ -53,7 +53,7 @@ public sealed class GuideTests
     public void The_first_game_ever_guides_the_first_move_then_the_turn_and_every_level_game_then_names_its_goal()
     {
         using var f = new ScreenFixture(new GameBootHarness());
-        var tips = new TipWatch(f.Game);
+        var tips = new TipWatch();
 
         // a first-time player left on the main menu is taken into level mode after 10 s
         f.Game.RunFor(10.1);
@@ -131,7 +131,7 @@ public sealed class GuideTests
     public void A_game_started_while_the_guide_waits_shows_nothing_of_it_and_the_turn_comes_30_s_after_the_first_game()
     {
         using var f = new ScreenFixture(Modes.Classic);
-        var tips = new TipWatch(f.Game);
+        var tips = new TipWatch();
         f.Leave();
         tips.New();
 
@@ -168,7 +168,7 @@ public sealed class GuideTests
         Assert.Equal(readAs ?? saved, GuideMgr.inst.step);
         Assert.Equal(readAs == null ? 0 : 1, WarningsAbout("guide_step"));
 
-        var tips = new TipWatch(f.Game);
+        var tips = new TipWatch();
         f.Enter(Modes.Level);
         Assert.Equal(atStart.Select(Tip), tips.New());
         Assert.Equal(atStart.Contains(Drag), f.View.guideTrans.Playing);
@@ -195,7 +195,7 @@ public sealed class GuideTests
     {
         _ = board;
         using var f = new ScreenFixture(Modes.Classic, prefs: Store(("guide_step", 2)));
-        var tips = new TipWatch(f.Game);
+        var tips = new TipWatch();
         f.Board(NoMerges(empty)).Piece(6, 0);
 
         f.Game.DragPieceOnto(onto);
@@ -245,7 +245,7 @@ public sealed class GuideTests
     /// at 99), then number mode: the situation of every hint. Returns the tips shown along the way.</summary>
     private static List<string> PlayIntoEveryHint(ScreenFixture f)
     {
-        var tips = new TipWatch(f.Game);
+        var tips = new TipWatch();
         f.Enter(Modes.Classic);
         var shown = tips.New();
         f.Game.RunFor(0.6);
