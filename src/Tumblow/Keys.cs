@@ -26,6 +26,20 @@ public static class Keys
     /// <summary>The player's language key 0..11; -1 (nothing saved) is a first run.</summary>
     public static readonly SavedInt SaveLan = new("saveLan", -1);
 
+    // ---- the tutorial's progress
+
+    /// <summary>Steps of the opening guide shown so far: 0 none, 1 the first hint, 2 the guide is over.</summary>
+    public static readonly SavedInt GuideStep = new SavedInt("guide_step", 0).Accepting(0, 2);
+
+    /// <summary>1 once the hint about items on a nearly full board was shown.</summary>
+    public static readonly SavedInt GuideItem = new SavedInt("guide_item", 0).Accepting(0, 1);
+
+    /// <summary>1 once the hint about the full magic bar was shown.</summary>
+    public static readonly SavedInt GuideMagic = new SavedInt("guide_magic", 0).Accepting(0, 1);
+
+    /// <summary>1 once the hint about number mode's merges was shown.</summary>
+    public static readonly SavedInt GuideNumber = new SavedInt("guide_number", 0).Accepting(0, 1);
+
     /// <summary>The bought level of upgradable effect <paramref name="index"/> (0..11).</summary>
     public static SavedInt Item(int index) => (uint)index < (uint)ItemKeys.Length ? ItemKeys[index] : new("item_" + index, 0);
 
