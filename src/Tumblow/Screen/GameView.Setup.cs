@@ -265,9 +265,14 @@ public sealed partial class GameView
         normalBg.Visible = InfoInst.GameMode != Modes.Number;
     }
 
+    /// <summary>Sweeps of the tutorial's finger from the piece to the board.</summary>
+    public const int GuideFingerSweeps = 3;
+
+    /// <summary>The tutorial's finger shows the way from the piece to the board, unless the piece is in hand; taking
+    /// the piece stops it.</summary>
     public void ShowGuideFinger()
     {
-        if (!draging) guideTrans.Play();
+        if (!draging) guideTrans.Play(null, GuideFingerSweeps);
     }
 
     public void ReadyGo()

@@ -22,7 +22,9 @@ public sealed class StartupTests
         Assert.True(game.Logic.mainWnd!.IsShowing);
         Assert.True(GameInfo.Exists);
         Assert.Equal(25, game.View.groundList.Count);
-        Assert.Equal(1, Seam.Count("GuideMgr.Init"));
+        // the tutorial has read its progress, and its step timer waits, stopped
+        Assert.True(GuideMgr.inst.Inited);
+        Assert.Equal(TimeEvent.StoppedInterval, GuideMgr.inst.guideTimer!._Interval);
         Assert.Equal(0, Seam.Count("AnalyticsMgr.Init"));
 
         game.Frame();
