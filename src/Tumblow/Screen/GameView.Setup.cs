@@ -256,7 +256,8 @@ public sealed partial class GameView
         if (mainCon.SelectedIndex == 0) EnterLvGame();
     }
 
-    public bool InGameState() => mainCon.SelectedIndex == 1;
+    /// <summary>A game is on the screen (not the main menu; false before the screen is set up).</summary>
+    public bool InGameState() => mainCon is { SelectedIndex: 1 };
 
     public void FreshGameComBg()
     {
@@ -414,8 +415,6 @@ public sealed partial class GameView
     internal static string Text(int id) => Language.HasInstance ? Language.Inst.GetStr(id) : GameInfo.Msg(id);
 
     // ---- buttons whose screens come later: they only record the tap
-
-    public void ShowAchievement() => Seam.Record("GameView.ShowAchievement");
 
     public void ShowMainRank(UIEvent context) => Seam.Record("GameView.ShowMainRank");
 
