@@ -27,7 +27,8 @@ public sealed partial class AlertMgr
     public bool CloseByKey()
     {
         if (ShownPanel is not { } panel) return false;
-        if (ShownPage != PageTime) PressByKey(panel, "content/bg/close");
+        // the panels with a title ribbon carry their close button on it; the others at their top corner
+        if (ShownPage != PageTime) PressByKey(panel, panel.TryGetChildByPath("content/bg/close") != null ? "content/bg/close" : "content/closeBtn");
         return true;
     }
 

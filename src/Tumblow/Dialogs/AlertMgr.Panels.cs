@@ -16,8 +16,6 @@ public sealed partial class AlertMgr
 
     public void InitTurnTablePanel() => Seam.Record("AlertMgr.InitTurnTablePanel");
 
-    public void InitAchiPanel() => Seam.Record("AlertMgr.InitAchiPanel");
-
     public void InitNormalPanel() => Seam.Record("AlertMgr.InitNormalPanel");
 
     // ---- what the screen calls ----
@@ -27,9 +25,6 @@ public sealed partial class AlertMgr
 
     /// <summary>Opens the item shop (the menu). Still to come: counts the call.</summary>
     public void ShowShopPanel() => ShopPanelAsked++;
-
-    /// <summary>Opens the achievements panel (the menu).</summary>
-    public void ShowAchiPanel() => Seam.Record("AlertMgr.ShowAchiPanel");
 
     /// <summary>Times the lucky wheel was asked for, until it exists.</summary>
     public int TurnTablePanelAsked { get; private set; }
@@ -51,7 +46,4 @@ public sealed partial class AlertMgr
 
     /// <summary>Starts a spin of the lucky wheel paying the chosen segment once.</summary>
     public void StartTurn() => Seam.Record("AlertMgr.StartTurn");
-
-    /// <summary>Refreshes the gold counter of the open shop or achievements panel.</summary>
-    public void UpdateShopGold(bool flyGold) => Seam.Record("AlertMgr.UpdateShopGold", flyGold);
 }

@@ -68,7 +68,7 @@ public sealed partial class AlertMgr
     }
 
     /// <summary>The game's store page, in the player's browser.</summary>
-    public void ShowReview() => Engine.OpenURL(StorePage.Url);
+    public void ShowReview() => Engine.OpenURL(GameConfig.Current.StorePage);
 
     /// <summary>The game's title, a line about it and its store page, through the share sheet.</summary>
     public void ShareGame()

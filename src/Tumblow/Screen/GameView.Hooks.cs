@@ -103,7 +103,6 @@ public sealed partial class GameView
     /// <summary>The header's button shows today's effect.</summary>
     public void FreshDayEffect()
     {
-        Seam.Record("GameView.FreshDayEffect");
         if (ViewReady) dayBtn.Icon = Url("item_" + ItemMgr.GetIntance().dayEffectIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 

@@ -46,7 +46,7 @@ public sealed class DialogHostTests : IDisposable
         }
 
         // the panels still to come record their set-up; the built ones have bound their buttons
-        string[] setUps = { "Time", "Boom", "Shop", "TurnTable", "Achi", "Normal" };
+        string[] setUps = { "Time", "Boom", "Shop", "TurnTable", "Normal" };
         Assert.Equal(setUps.Select(s => $"AlertMgr.Init{s}Panel"), Seam.Calls.Where(c => c.StartsWith("AlertMgr.Init", StringComparison.Ordinal)));
         foreach (var (content, buttons) in new[]
                  {
@@ -58,6 +58,9 @@ public sealed class DialogHostTests : IDisposable
             Assert.False(content!.GetChild("bg/close").OnClick.IsEmpty);
             foreach (string button in buttons) Assert.False(content.GetChild(button).OnClick.IsEmpty, button);
         }
+        // the achievements panel's own set-up took its list
+        Assert.Same(a.achiCom!.GetList("AchieveList"), a.achiList);
+        Assert.NotNull(a.achiList!.ItemRenderer);
     }
 
     [Theory]
