@@ -24,6 +24,12 @@ public static class Keys
     /// <summary>The player's language key 0..11; -1 (nothing saved) is a first run.</summary>
     public static readonly SavedInt SaveLan = new("saveLan", -1);
 
+    /// <summary>The switch of sound effects: on exactly when it holds 1.</summary>
+    public static readonly SavedInt VoiceOpen = new("voiceOpen", 1);
+
+    /// <summary>The switch of the music (and of the vibration): on exactly when it holds 1.</summary>
+    public static readonly SavedInt MusicOpen = new("musicOpen", 1);
+
     /// <summary>The bought level of upgradable effect <paramref name="index"/> (0..11).</summary>
     public static SavedInt Item(int index) => (uint)index < (uint)ItemKeys.Length ? ItemKeys[index] : new("item_" + index, 0);
 

@@ -28,6 +28,9 @@ public interface IAudioOutput : IDisposable
 
     /// <summary>Once per frame step, on the main thread: feeds the music stream.</summary>
     void Update();
+
+    /// <summary>Whether a play needs the effect's samples (a recording does not).</summary>
+    bool PlaysSamples { get; }
 }
 
 /// <summary>The output of the headless host: it plays nothing and records every play with the clock's time, for
@@ -105,6 +108,8 @@ public sealed class RecordingAudioOutput : IAudioOutput
     }
 
     public void Update() { }
+
+    public bool PlaysSamples => false;
 
     public void Dispose() { }
 }

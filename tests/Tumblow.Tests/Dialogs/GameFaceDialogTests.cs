@@ -69,12 +69,12 @@ public sealed class GameFaceDialogTests
         f.Info.gold = 0;
         AlertMgr.inst.OpenPanel(AlertMgr.PagePause, AlertMgr.inst.pausePanel!);
         f.Game.RunFor(0.5);
-        Seam.Reset();
+        f.Game.Forget();
 
         f.Game.Click(TransferButton(f));
 
         Assert.Equal(0, Seam.Count("AlertMgr.ShowTip"));
-        Assert.Equal(0, Seam.Count("SoundMgr.PlayOnce(DiceBack"));
+        Assert.Equal(0, f.Game.Sounds.Count("DiceBack"));
         Assert.Equal(0, f.View.contentPane.GetList("tipList").NumChildren);
     }
 

@@ -29,11 +29,11 @@ public sealed class StartupTests
         game.Frame();
         Assert.Equal(4, game.Logic.StartEnd);
         Assert.Equal(1, Seam.Count("AnalyticsMgr.Init"));
-        Assert.Equal(0, Seam.Count("SoundMgr.PlayBgMusic"));
+        Assert.Empty(game.Sounds.MusicStarts);
 
         game.Frame();
         Assert.Equal(5, game.Logic.StartEnd);
-        Assert.Equal(1, Seam.Count("SoundMgr.PlayBgMusic"));
+        Assert.Equal(new[] { "BgMusic_0" }, game.Sounds.MusicStarts.Select(m => m.Name));
         Assert.Equal(0, Seam.Count("GoogleReview.Authenticate"));
 
         game.Frame();
@@ -42,7 +42,7 @@ public sealed class StartupTests
 
         game.RunFor(1);
         Assert.Equal(6, game.Logic.StartEnd);
-        Assert.Equal(1, Seam.Count("SoundMgr.PlayBgMusic"));
+        Assert.Single(game.Sounds.MusicStarts);
         Assert.Empty(game.LoggedErrors);
     }
 
