@@ -29,7 +29,15 @@ public sealed class ParticleEffect : HostedObject
         public Vector2 Pos, Vel;
         public float Age, Life, Size, Glow, Phase;
         public UIColor Color;
-        public bool Trail;
+        public SparkKind Kind;
+    }
+
+    private enum SparkKind : byte
+    {
+        Burst,
+        Trail,
+        /// <summary>The flash of a burst: a wide light where it went off, gone in a moment.</summary>
+        Flash,
     }
 
     private readonly Rocket[] _rockets;
@@ -183,7 +191,9 @@ public sealed class ParticleEffect : HostedObject
                 i--;
                 continue;
             }
-            s.Vel = s.Vel * (s.Trail ? trailDrag : drag) + (s.Trail ? fall * 0.3f : fall);
+            if (s.Kind == SparkKind.Flash) continue;
+            bool trail = s.Kind == SparkKind.Trail;
+            s.Vel = s.Vel * (trail ? trailDrag : drag) + (trail ? fall * 0.3f : fall);
             s.Pos += s.Vel * dt;
         }
         if (_fadeLeft >= 0)
@@ -217,9 +227,9 @@ public sealed class ParticleEffect : HostedObject
             Vel = vel * 0.15f + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
             Life = Pick(r.TrailLife),
             Size = r.TrailSize,
-            Glow = r.TrailSize * 3,
+            Glow = r.TrailSize * 4,
             Color = r.RocketColor,
-            Trail = true,
+            Kind = SparkKind.Trail,
         };
     }
 
@@ -234,6 +244,8 @@ public sealed class ParticleEffect : HostedObject
         float ringSpeed = r.BurstSpeed.Max;
         int count = (int)Pick(r.BurstSparks);
         float turn = Next() * MathF.Tau;
+        if (_sparkCount < _sparks.Length && r.Flash > 0)
+            _sparks[_sparkCount++] = new Spark { Pos = pos, Life = r.FlashTime, Glow = r.Flash, Color = first, Kind = SparkKind.Flash };
         for (int n = 0; n < count && _sparkCount < _sparks.Length; n++)
         {
             // evenly round, with a little scatter; a sphere seen from the side has most sparks at its middle speeds
@@ -260,13 +272,19 @@ public sealed class ParticleEffect : HostedObject
         {
             ref var s = ref _sparks[i];
             float t = s.Age / s.Life;
-            float a = (1 - t) * (1 - t) * fade;
-            if (!s.Trail && r.Twinkle > 0 && t > 0.45f) a *= 1 - r.Twinkle * (0.5f + 0.5f * MathF.Sin(s.Phase + s.Age * 40));
+            if (s.Kind == SparkKind.Flash)
+            {
+                painter.Glow(s.Pos, s.Glow * (0.6f + 0.4f * t), UIColor.Lerp(UIColor.White, s.Color, 0.5f).WithAlpha((1 - t) * (1 - t) * 0.5f * fade));
+                continue;
+            }
+            // bright for most of its life, then fading fast
+            float a = (1 - t * t * t) * fade;
+            if (s.Kind == SparkKind.Burst && r.Twinkle > 0 && t > 0.45f) a *= 1 - r.Twinkle * (0.5f + 0.5f * MathF.Sin(s.Phase + s.Age * 40));
             if (a <= 0.004f) continue;
             // white hot at first, then the spark's own colour
-            var c = UIColor.Lerp(UIColor.White, s.Color, MathF.Min(1, t * 5));
-            painter.Glow(s.Pos, s.Glow, c.WithAlpha(a * 0.35f));
-            painter.Glow(s.Pos, s.Size, UIColor.Lerp(c, UIColor.White, 0.5f).WithAlpha(a));
+            var c = UIColor.Lerp(UIColor.White, s.Color, MathF.Min(1, t * 12));
+            painter.Glow(s.Pos, s.Glow, c.WithAlpha(a * r.GlowStrength));
+            painter.Glow(s.Pos, s.Size, UIColor.Lerp(c, UIColor.White, 0.35f).WithAlpha(a));
         }
         for (int i = 0; i < _rocketCount; i++)
         {

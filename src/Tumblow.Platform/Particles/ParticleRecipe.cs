@@ -66,6 +66,14 @@ public sealed class ParticleRecipe
     public float SparkGlow { get; private set; } = 10;
     public float Twinkle { get; private set; }
 
+    /// <summary>The opacity of a spark's glow around its core.</summary>
+    public float GlowStrength { get; private set; } = 0.4f;
+
+    /// <summary>The radius of the flash where a rocket bursts (0 for none), and how long it lasts.</summary>
+    public float Flash { get; private set; }
+
+    public float FlashTime { get; private set; } = 0.25f;
+
     /// <summary>The share of bursts whose sparks all fly at one speed, a ring.</summary>
     public float RingChance { get; private set; }
 
@@ -169,6 +177,9 @@ public sealed class ParticleRecipe
             case ("burst", "size"): SparkSize = f.Number(0.1f, 100); break;
             case ("burst", "glow"): SparkGlow = f.Number(0, 400); break;
             case ("burst", "twinkle"): Twinkle = f.Number(0, 1); break;
+            case ("burst", "glow_strength"): GlowStrength = f.Number(0, 1); break;
+            case ("burst", "flash"): Flash = f.Number(0, 1000); break;
+            case ("burst", "flash_time"): FlashTime = f.Number(0.01f, 5); break;
             case ("burst", "ring"): RingChance = f.Number(0, 1); break;
             case ("burst", "two_colour"): TwoColourChance = f.Number(0, 1); break;
             case ("stop", "fade"): StopFade = f.Number(0.01f, 10); break;
