@@ -85,6 +85,9 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public void StopEffect(int handle) => _stopped.Add(handle);
 
+    /// <summary>Effects cut short by <see cref="StopEffect"/> since the last <see cref="Clear"/>.</summary>
+    public int StoppedCount => _stopped.Count;
+
     public bool IsPlaying(int handle) =>
         _handles.TryGetValue(handle, out int i) && !_stopped.Contains(handle) && _plays[i].SoundsAt(Now);
 
