@@ -21,27 +21,11 @@ public class FireworksWindowBench
 
     private void Boot()
     {
-        WindowHost? window = null;
-        var options = GameOptions.Parse(["--seed", "3"]);
-        var booted = GameBoot.Boot(options, new MemoryPrefStore(),
-            (stage, prefs, seed, log) => window = new WindowHost(stage, "Tumblow bench", prefs, seed, log),
-            new EngineLog { ToStandardError = false });
-        _host = window!;
-        Raylib.SetTargetFPS(0);
-        for (int i = 0; i < 600 && booted.Logic.StartEnd < 6; i++) _host.Frame();
-        var button = GameView.inst.contentPane.GetChild("mainCom/mainMode/mainModeBtn");
-        var at = button.LocalToRoot(new Vector2(button.Width / 2, button.Height / 2));
-        booted.Stage.Input.Press(at.X, at.Y);
-        _host.Frame();
-        booted.Stage.Input.Release(at.X, at.Y);
+        _host = WindowGame.Boot("Tumblow bench");
         RunFor(2);
     }
 
-    private void RunFor(double seconds)
-    {
-        double end = Engine.RealtimeSinceStartup + seconds;
-        while (Engine.RealtimeSinceStartup < end) _host.Frame();
-    }
+    private void RunFor(double seconds) => WindowGame.RunFor(_host, seconds);
 
     [GlobalSetup(Target = nameof(PlainFrame))]
     public void SetupPlain() => Boot();

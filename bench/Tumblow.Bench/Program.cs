@@ -15,6 +15,7 @@ public static class Program
             Environment.SetEnvironmentVariable(DllVariable, typeof(Program).Assembly.Location);
         if (args.Length > 0 && args[0] == "alloc") return FrameAllocation.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
         if (args.Length > 0 && StartupProbe.IsProbe(args[0])) return StartupProbe.Run(args);
+        if (args.Length > 0 && args[0] == "fireworks-probe") return FireworksProbe.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

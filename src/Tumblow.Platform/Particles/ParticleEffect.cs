@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumblow.Platform.Engine;
 using Tumblow.Platform.UI;
 
 namespace Tumblow.Platform.Particles;
@@ -43,7 +44,7 @@ public sealed class ParticleEffect : HostedObject
     private readonly Rocket[] _rockets;
     private readonly Spark[] _sparks;
     private int _rocketCount, _sparkCount;
-    private uint _random;
+    private XorShift _random;
     private float _untilLaunch;
     private bool _on;
     private float _fadeLeft = -1;
@@ -133,18 +134,10 @@ public sealed class ParticleEffect : HostedObject
         Active = false;
     }
 
-    private void Seed(int seed) => _random = (uint)seed * 2654435761u | 1u;
+    private void Seed(int seed) => _random = new XorShift((uint)seed);
 
     /// <summary>0 to 1, evenly.</summary>
-    private float Next()
-    {
-        uint x = _random;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _random = x;
-        return (x >> 8) * (1f / (1 << 24));
-    }
+    private float Next() => _random.NextUnit();
 
     private float Pick(Spread s) => s.At(Next());
 
@@ -284,7 +277,7 @@ public sealed class ParticleEffect : HostedObject
             // white hot at first, then the spark's own colour
             var c = UIColor.Lerp(UIColor.White, s.Color, MathF.Min(1, t * 12));
             painter.Glow(s.Pos, s.Glow, c.WithAlpha(a * r.GlowStrength));
-            painter.Glow(s.Pos, s.Size, UIColor.Lerp(c, UIColor.White, 0.35f).WithAlpha(a));
+            painter.Glow(s.Pos, s.Size, UIColor.Lerp(c, UIColor.White, 0.2f).WithAlpha(a));
         }
         for (int i = 0; i < _rocketCount; i++)
         {
