@@ -238,6 +238,8 @@ public sealed class SoundMgrTests
     public void The_booted_game_starts_the_first_track_at_start_up_and_the_sounds_are_read_then()
     {
         using var game = new GameBootHarness();
+        // a component of the scene, made when it loads
+        Assert.Same(SoundMgr.inst, game.Host.Find<SoundMgr>());
         var first = Assert.Single(game.Sounds.MusicStarts);
         Assert.Equal(("BgMusic_0", 0.2f), (first.Name, first.Volume));
         Assert.Equal(SoundMgr.TrackCount, SoundSystem.Library.Clips.Count(c => c.IsMusic));
