@@ -1,10 +1,6 @@
 using System.Diagnostics;
-using System.Numerics;
-using Raylib_cs;
 using Tumblow.Platform.Engine;
-using Tumblow.Platform.Rendering;
 using Tumblow.Screen;
-using Tumblow.Startup;
 
 namespace Tumblow.Bench;
 

@@ -1,10 +1,7 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Raylib_cs;
 using Tumblow.Platform.Engine;
 using Tumblow.Platform.Rendering;
 using Tumblow.Screen;
-using Tumblow.Startup;
 
 namespace Tumblow.Bench;
 

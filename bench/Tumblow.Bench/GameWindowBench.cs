@@ -3,9 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Tumblow.Platform.Engine;
 using Tumblow.Platform.Rendering;
-using Tumblow.Platform.UI;
-using Tumblow.Screen;
-using Tumblow.Startup;
 
 namespace Tumblow.Bench;
 
