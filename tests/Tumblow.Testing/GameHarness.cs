@@ -1,5 +1,6 @@
 using Tumblow.Platform.Ads;
 using Tumblow.Platform.UI;
+using Tumblow.Platform.Audio;
 
 namespace Tumblow.Testing;
 
@@ -18,6 +19,11 @@ public sealed class GameHarness : IDisposable
     /// test's settings say otherwise).</summary>
     public AdvertStandIn Ads { get; }
 
+    public SoundMgr Sound { get; }
+
+    /// <summary>Every sound played, with its volume and time.</summary>
+    public RecordingAudioOutput Sounds => Host.Sounds;
+
     /// <summary>The errors this test expects; any other error the game logs fails the test at the end.</summary>
     public ErrorWatch Errors { get; } = new();
 
@@ -29,6 +35,7 @@ public sealed class GameHarness : IDisposable
         var log = _log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
         Host = new HeadlessHost(prefs, seed, utcAtStart, log);
         Timers = Host.Add(new TimeMgr());
+        Sound = Host.Add(new SoundMgr());
         // adverts, as the scene has them; their panels go over a stage of their own
         Ads = Host.Add(new AdvertStandIn(new Stage(), ads));
         Host.Add(new AdsMananger(Ads));

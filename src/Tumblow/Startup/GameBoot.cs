@@ -89,7 +89,7 @@ public static class GameBoot
             prefs.DeleteKey(Language.SaveKey);
         }
         host.Add(new TimeMgr());
-        _ = SoundMgr.inst;
+        host.Add(new SoundMgr());
         host.Add(new AdsMananger(host.Add(new AdvertStandIn(stage, options.AdSettings))));
         _ = GoogleReview.inst;
         if (host.Find<UIUpdater>() == null) host.Add(new UIUpdater(stage));

@@ -32,7 +32,7 @@ public sealed class PauseAndSettingsTests
         Assert.Equal(AlertMgr.PageNone, Alerts.ShownPage);
     }
 
-    private static int NewStars => SoundMgr.inst.Plays.Count(p => p == ("NewStar", 0.7f));
+    private static int NewStars(ScreenFixture f) => f.Game.Sounds.Played().Count(l => l == "NewStar 0.7");
 
     public static TheoryData<string, bool> Switches => new()
     {
@@ -65,7 +65,7 @@ public sealed class PauseAndSettingsTests
         Assert.Equal(0, f.Game.Prefs.GetInt(key, 1));
         Assert.False(music ? SoundMgr.inst.MusicOpen : SoundMgr.inst.SoundOpen);
         // switching the effects off is not heard; switching the music off is
-        Assert.Equal(music ? 1 : 0, NewStars);
+        Assert.Equal(music ? 1 : 0, NewStars(f));
         Close(f);
 
         openSecond(f);
@@ -75,7 +75,7 @@ public sealed class PauseAndSettingsTests
         Assert.False(second.GetButton(name).Selected);
         Assert.Equal(1, f.Game.Prefs.GetInt(key, 0));
         Assert.True(music ? SoundMgr.inst.MusicOpen : SoundMgr.inst.SoundOpen);
-        Assert.Equal(music ? 2 : 1, NewStars);
+        Assert.Equal(music ? 2 : 1, NewStars(f));
         Close(f);
 
         openFirst(f);
@@ -93,7 +93,7 @@ public sealed class PauseAndSettingsTests
         Assert.False(SoundMgr.inst.MusicOpen);
         game.Click(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn"));
         game.RunFor(0.6);
-        Assert.Empty(SoundMgr.inst.Plays);
+        Assert.Empty(game.Sounds.Played());
 
         game.Click(game.View.contentPane.GetChild("headCom/setBtn"));
         Assert.True(Alerts.SetCom!.GetButton("musicBtn").Selected);
@@ -117,7 +117,7 @@ public sealed class PauseAndSettingsTests
         Assert.Equal(Language.Inst.GetStr(MessageId.Settings), set.GetText("bg/title").Text);
         Assert.NotEqual("Settings", set.GetText("bg/title").Text);
         Assert.Equal(Language.Inst.GetStr(MessageId.Music), set.GetText("musicTxt").Text);
-        Assert.Contains(("Unlock", 0.7f), SoundMgr.inst.Plays);
+        Assert.Contains("Unlock 0.7", f.Game.Sounds.Played());
 
         // the pause panel speaks it too at its next opening
         Close(f);
@@ -138,7 +138,7 @@ public sealed class PauseAndSettingsTests
 
         f.Game.Click(set.GetButton("shareBtn"));
         Assert.Equal(1, GoogleReview.inst.ShareAsked);
-        Assert.Contains(("Unlock", 0.7f), SoundMgr.inst.Plays);
+        Assert.Contains("Unlock 0.7", f.Game.Sounds.Played());
 
         var ads = AdsMananger.inst.Sdk;
         f.Game.Click(set.GetButton("privacyBtn"));
