@@ -15,4 +15,9 @@ public sealed class GuideMgr
 
     /// <summary>The number-mode hint, on entering number mode.</summary>
     public void GuideNumber() => Seam.Record("GuideMgr.GuideNumber");
+
+    /// <summary>The hint for the magic die, when its bar is full. Still to come: only counts its calls.</summary>
+    public void GuideMagic() => GuideMagicCalls++;
+
+    public int GuideMagicCalls { get; private set; }
 }

@@ -2,7 +2,7 @@ namespace Tumblow.Progression;
 
 /// <summary>Daily statistics and the online gift clock. Still to come: its operations only record that they
 /// were called.</summary>
-public sealed class SaveMgr
+public sealed partial class SaveMgr
 {
     private static readonly GameStatic<SaveMgr?> _inst = new(null);
 

@@ -299,7 +299,7 @@ public sealed partial class GameView
         var icon = magicGrid.GetLoader("icon");
         icon.Url = DiceUrl(num);
         magicGrid.Visible = true;
-        magicGrid.GetProgressBar("gridBar").Value = process;
+        magicBar.Value = process;
         icon.Grayed = process < 100;
     }
 
@@ -307,7 +307,8 @@ public sealed partial class GameView
     {
         Seam.Record("GameView.UpdateMagicBar", barV);
         if (!ViewReady) return;
-        _magicBarRun = magicGrid.GetProgressBar("gridBar").TweenValue(barV, 0.3f, _magicBarRun);
+        _magicBarRun = magicBar.TweenValue(barV, 0.3f, _magicBarRun);
         magicGrid.GetLoader("icon").Grayed = barV < 100;
+        if (barV >= 100) GuideMgr.inst.GuideMagic();
     }
 }
