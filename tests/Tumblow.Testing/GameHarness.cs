@@ -33,8 +33,10 @@ public sealed class GameHarness : IDisposable
         // the tests read English texts whatever the machine's own language (or the last test's --lang)
         Engine.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         GameInstances.ResetAll();
-        // the tests and the bot play the countdown's and the result panel's part themselves
+        // the tests and the bot play the result panel's part themselves
         AlertMgr.DecideUnbuiltPanels = false;
+        // and read the sounds asked for from the sound player's list
+        SoundMgr.KeepPlays = true;
     }
 
     /// <summary>Builds the language table and the rules object as start-up does (tables, cells, lists).</summary>

@@ -23,6 +23,23 @@ public sealed partial class AlertMgr
     /// <summary>The item pictures of the two claim buttons, one page per item.</summary>
     private Controller _adGetItem = null!, _getItem = null!;
 
+    // the texts and pictures of an offer, made once: an offer opens in the middle of play
+    private readonly Dictionary<int, (string Plain, string Advert)> _claimTitles = new();
+    private readonly Dictionary<string, string> _offerUrls = new();
+
+    private (string Plain, string Advert) ClaimTitles(int b)
+    {
+        if (!_claimTitles.TryGetValue(b, out var titles))
+            _claimTitles[b] = titles = ("+" + Number(b), "+" + Number(2 * b) + "~" + Number(4 * b));
+        return titles;
+    }
+
+    private string OfferUrl(string item)
+    {
+        if (!_offerUrls.TryGetValue(item, out string? url)) _offerUrls[item] = url = GameView.Url(item);
+        return url;
+    }
+
     /// <summary>The pending offer: size, item asked for (-1 any), description, first tick it may open, die
     /// value reached (0 for none). Null when none is pending.</summary>
     public (int Num, int Item, string Tip, int Time, int NewNum)? PendingOffer =>
@@ -47,6 +64,9 @@ public sealed partial class AlertMgr
         _boomKind = boomCon!.GetController("c1");
         _adGetItem = adGetBtn.GetController("c1");
         _getItem = normalGetBtn.GetController("c1");
+        // the base amounts of nearly every offer: a big die gives 1 to 8, a combo rarely more than 12
+        for (int b = 1; b <= 16; b++) ClaimTitles(b);
+        foreach (string item in boomPanelItemArr) OfferUrl(item);
     }
 
     /// <summary>Queues an offer of size <paramref name="num"/>; one already pending takes it in and waits a
@@ -116,7 +136,7 @@ public sealed partial class AlertMgr
         _getItem.SelectedIndex = itemIndex;
         if (num < BigDieOffer)
         {
-            _boomIcon.Url = GameView.Url(boomPanelItemArr[itemIndex]);
+            _boomIcon.Url = OfferUrl(boomPanelItemArr[itemIndex]);
             _boomDesc.Text = string.IsNullOrEmpty(tip) ? Text(MessageId.WonderfulMerger) : tip;
             _boomKind.SelectedIndex = 0;
             minNum = Math.Max(num, 3) - 2;
@@ -124,15 +144,16 @@ public sealed partial class AlertMgr
         else
         {
             int v = num - 100;
-            _boomIcon.Url = newNum is >= 1 and <= 16 ? GameView.Url(Number(newNum)) : GameView.Url(boomPanelItemArr[itemIndex]);
+            _boomIcon.Url = newNum is >= 1 and <= 16 ? GameView.inst.DiceUrl(newNum) : OfferUrl(boomPanelItemArr[itemIndex]);
             _boomDesc.Text = string.IsNullOrEmpty(tip)
                 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Text(MessageId.MergedTo), v)
                 : tip;
             _boomKind.SelectedIndex = 1;
             minNum = Math.Max(v, 8) - 7;
         }
-        adGetBtn!.Title = "+" + Number(2 * minNum) + "~" + Number(4 * minNum);
-        normalGetBtn!.Title = "+" + Number(minNum);
+        var (plain, advert) = ClaimTitles(minNum);
+        adGetBtn!.Title = advert;
+        normalGetBtn!.Title = plain;
     }
 
     /// <summary>The item of a random offer from a draw in 0..9999: a bomb 20 %, a transfer 40 %, a change 40 %

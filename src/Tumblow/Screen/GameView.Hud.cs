@@ -40,7 +40,13 @@ public sealed partial class GameView
                 pos, num, effect, playEff ? "True" : "False"));
             return;
         }
-        if (ViewReady) gridBgList[pos].Visible = false;
+        if (ViewReady)
+        {
+            gridBgList[pos].Visible = false;
+            // the hover's lights are drawn again at the next move over this cell or its column
+            if (pos == tmpPos_1 || pos == tmpPos_2) tmpPos_1 = tmpPos_2 = -2;
+            if (pos % 5 == lastLightColumn) lastLightColumn = -1;
+        }
         var grid = GameInfo.inst.GetGridProp(pos);
         int oldNum = grid.num;
         grid.SetValue(num, effect);

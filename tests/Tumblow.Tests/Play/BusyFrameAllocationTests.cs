@@ -28,8 +28,9 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
     public void A_chain_played_before_allocates_nothing_in_its_frames(string chain, string[] rows, int dropped)
     {
         using var game = new GameBootHarness(seed: 7);
-        // recording calls for tests allocates by design; the game runs with it off
+        // recording calls and sounds for tests allocates by design; the game runs with it off
         Seam.Enabled = false;
+        SoundMgr.KeepPlays = false;
         game.Click(GameBootHarness.CentreOf(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn")));
         game.RunFor(0.6);
 
@@ -49,6 +50,7 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         var view = game.View;
         var info = game.Info;
         game.Settle();
+        ClaimOffers(game);
         for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
         {
             string[] cells = pos / 5 < rows.Length ? rows[pos / 5].Split(' ') : new[] { ".", ".", ".", ".", "." };
@@ -75,6 +77,20 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         }
         Assert.False(Busy(game), "the chain did not come to rest in 10 s");
         return bytes;
+    }
+
+    /// <summary>Waits for the offer the last chain queued and takes it, so that its dialog is not up for the next
+    /// drop.</summary>
+    private static void ClaimOffers(GameBootHarness game)
+    {
+        var alerts = AlertMgr.inst;
+        while (alerts.PendingOffer != null || alerts.ShownPage != AlertMgr.PageNone)
+        {
+            Assert.True(game.Host.RunUntil(() => alerts.ShownPage == AlertMgr.PageBoom, 3), "the offer did not open");
+            game.RunFor(0.4);
+            game.Click(alerts.normalGetBtn!);
+            Assert.True(game.Host.RunUntil(() => alerts.ShownPage == AlertMgr.PageNone, 1), "the offer did not close");
+        }
     }
 
     private static bool Busy(GameBootHarness game) =>

@@ -19,7 +19,7 @@ public class MergeTests
         f.Settle();
         Assert.Equal(new[] { ". . 6 . .", Empty, Empty, Empty, Empty }, f.Rows());
         Assert.Contains("GameView.ShowCombineWord(1)", Seam.Calls);
-        Assert.Equal(0, RulesFixture.Count("AlertMgr.ReadyToShowBoom"));
+        Assert.Empty(RulesFixture.PendingOffers());
     }
 
     [Fact]
@@ -70,9 +70,9 @@ public class MergeTests
         f.Mode(mode).Board(row, row2, Empty, Empty, Empty);
         f.Drop(drop, 5);
         Assert.Equal(5 + pay, f.Info.score);
-        var offers = RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom");
+        var offers = RulesFixture.PendingOffers();
         if (offer == 0) Assert.Empty(offers);
-        else Assert.Equal(new[] { $"AlertMgr.ReadyToShowBoom({offer}, Wonderful merger, -1, 0)" }, offers);
+        else Assert.Equal(new[] { (offer, "Wonderful merger", -1, 0) }, offers);
     }
 
     [Theory]
@@ -215,7 +215,7 @@ public class MergeTests
         f.Drop(2, 6);
         f.Settle();
         Assert.Equal(7, f.Num(2));
-        Assert.Equal(0, RulesFixture.Count("AlertMgr.ReadyToShowBoom"));
+        Assert.Empty(RulesFixture.PendingOffers());
     }
 
     [Theory]
@@ -232,9 +232,9 @@ public class MergeTests
         int v = reached - 1;
         f.Mode(mode).Board(mode == 4 ? $"{v} . . . ." : $"{v} {v} . . .", Empty, Empty, Empty, Empty);
         f.Drop(mode == 4 ? 1 : 2, v);
-        var offers = RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom");
+        var offers = RulesFixture.PendingOffers();
         if (size == 0) Assert.Empty(offers);
-        else Assert.Equal(new[] { $"AlertMgr.ReadyToShowBoom({size}, Congratulations, you have merged to {reached}, -1, {reached})" }, offers);
+        else Assert.Equal(new[] { (size, $"Congratulations, you have merged to {reached}", -1, reached) }, offers);
         Assert.Equal(reached, f.Num(mode == 4 ? 0 : 2));
     }
 
@@ -269,7 +269,7 @@ public class MergeTests
         Assert.Contains("GameView.FreshTransfer(1)", Seam.Calls);
         Assert.Equal(2, f.Info.AllPopEffectDiceNum);
         Assert.Contains("Achieve.DealEffectDiceNum(2)", Seam.Calls);
-        Assert.Empty(RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
+        Assert.Empty(RulesFixture.PendingOffers());
         Assert.Equal(0, f.Info.GetGridProp(2).effect);
     }
 
@@ -326,8 +326,7 @@ public class MergeTests
         f.Drop(23, 3, 1);
         // 60 + 60 + 20 + 60 points, shown one row up from the bottom-row landing cell
         Assert.Contains("GameView.ShowAddScoreEffect(+200, 18, 0)", Seam.Calls);
-        Assert.Equal(new[] { "AlertMgr.ReadyToShowBoom(4, Merged multiple marked dice at once, -1, 0)" },
-            RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
+        Assert.Equal(new[] { (4, "Merged multiple marked dice at once", -1, 0) }, RulesFixture.PendingOffers());
         Assert.Equal(1, f.Info.changeNum);
         Assert.Equal(4, f.Info.AllPopEffectDiceNum);
     }
@@ -341,7 +340,7 @@ public class MergeTests
         f.Settle();
         Assert.Equal(3, f.Info.combineNum);
         Assert.Equal(new[] { "GameView.ShowCombineWord(3)" }, RulesFixture.CallsOf("GameView.ShowCombineWord"));
-        Assert.Equal(new[] { "AlertMgr.ReadyToShowBoom(3, Wonderful merger, -1, 0)" }, RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
+        Assert.Equal(new[] { (3, "Wonderful merger", -1, 0) }, RulesFixture.PendingOffers());
         Assert.Equal(1, RulesFixture.Count("SaveMgr.AddComThreeNum"));
         Assert.Equal(new[] { ". . 4 . .", Empty, Empty, Empty, Empty }, f.Rows());
         // the k-th merge of a chain charges the magic slot by 4k
@@ -360,7 +359,7 @@ public class MergeTests
         f.Settle();
         Assert.Equal(6, f.Info.combineNum);
         Assert.Equal(new[] { "GameView.ShowCombineWord(4)" }, RulesFixture.CallsOf("GameView.ShowCombineWord"));
-        Assert.Equal(new[] { "AlertMgr.ReadyToShowBoom(5, Wonderful merger, -1, 0)" }, RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
+        Assert.Equal(new[] { (5, "Wonderful merger", -1, 0) }, RulesFixture.PendingOffers());
         Assert.Equal(1, RulesFixture.Count("SaveMgr.AddComThreeNum"));
         // the 7 rose into the top row before the chain ended
         Assert.Equal(new[] { ". . . . 7", Empty, Empty, Empty, Empty }, f.Rows());
