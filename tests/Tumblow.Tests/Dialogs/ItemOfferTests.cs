@@ -191,10 +191,11 @@ public sealed class ItemOfferTests
     public void An_offer_waits_while_the_result_of_a_game_is_decided()
     {
         using var f = new ScreenFixture(1);
+        Assert.True(f.Game.Host.RunUntil(() => Alerts.timeTick > AlertMgr.TicksAfterAdvertReward, 8));
         AlertMgr.DecideUnbuiltPanels = true;
         f.Board("1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1");
         f.Info.SetContinueNum(0);
-        f.Info.GetScore(3000, false);
+        f.Info.GetScore(1500, false);
         f.Info.CheckGameEnd();
         f.Game.RunFor(1.05);
         int gold = f.Info.gold;
