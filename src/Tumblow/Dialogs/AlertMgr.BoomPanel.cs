@@ -50,17 +50,17 @@ public sealed partial class AlertMgr
     public void InitBoomPanel()
     {
         var panel = boomPanel!;
-        adGetBtn = PartOf<UIButton>(panel, "content/adGetBtn");
+        adGetBtn = panel.GetButton("content/adGetBtn");
         adGetBtn.OnClick.Add(GetAdBoom);
         adGetBtn.Title = "+3";
-        normalGetBtn = PartOf<UIButton>(panel, "content/getBtn");
+        normalGetBtn = panel.GetButton("content/getBtn");
         normalGetBtn.OnClick.Add(GetBoom);
         normalGetBtn.Title = "+1";
-        PartOf<UIObject>(normalGetBtn, "n3").Visible = false;
-        PartOf<UIButton>(panel, "content/bg/close").OnClick.Add(HideBoomPanel);
-        _boomTitle = PartOf<UIText>(panel, "content/bg/title");
-        _boomDesc = PartOf<UIText>(panel, "content/desc");
-        _boomIcon = PartOf<UILoader>(panel, "content/icon");
+        normalGetBtn.GetChild("n3").Visible = false;
+        panel.GetButton("content/bg/close").OnClick.Add(HideBoomPanel);
+        _boomTitle = panel.GetText("content/bg/title");
+        _boomDesc = panel.GetText("content/desc");
+        _boomIcon = panel.GetLoader("content/icon");
         _boomKind = boomCon!.GetController("c1");
         _adGetItem = adGetBtn.GetController("c1");
         _getItem = normalGetBtn.GetController("c1");

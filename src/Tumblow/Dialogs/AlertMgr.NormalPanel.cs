@@ -14,11 +14,11 @@ public sealed partial class AlertMgr
     public void InitNormalPanel()
     {
         var panel = normalPanel!;
-        PartOf<UIButton>(panel, "content/bg/close").OnClick.Add(CloseNormalPanel);
-        adTwoBtn = PartOf<UIButton>(panel, "content/adTwoBtn");
+        panel.GetButton("content/bg/close").OnClick.Add(CloseNormalPanel);
+        adTwoBtn = panel.GetButton("content/adTwoBtn");
         adTwoBtn.OnClick.Add(GetNormalTwoGold);
-        _normalTitle = PartOf<UIText>(panel, "content/bg/title");
-        _normalDesc = PartOf<UIText>(panel, "content/desc");
+        _normalTitle = panel.GetText("content/bg/title");
+        _normalDesc = panel.GetText("content/desc");
     }
 
     public void ShowNormalPanel()

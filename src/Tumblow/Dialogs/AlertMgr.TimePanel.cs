@@ -29,12 +29,12 @@ public sealed partial class AlertMgr
     public void InitTimePanel()
     {
         var panel = timePanel!;
-        PartOf<UIButton>(panel, "content/bg/close").OnClick.Add(CloseTimePanel);
-        okAdBtn = PartOf<UIButton>(panel, "content/okAdBtn");
+        panel.GetButton("content/bg/close").OnClick.Add(CloseTimePanel);
+        okAdBtn = panel.GetButton("content/okAdBtn");
         okAdBtn.OnClick.Add(ShowVideoAdAndContinue);
-        _timeTitle = PartOf<UIText>(panel, "content/bg/title");
-        _timeDesc = PartOf<UIText>(panel, "content/desc");
-        _timeHint = PartOf<UIText>(panel, "content/hint");
+        _timeTitle = panel.GetText("content/bg/title");
+        _timeDesc = panel.GetText("content/desc");
+        _timeHint = panel.GetText("content/hint");
         _timeTick = timeCon!.GetTransition("tick");
     }
 

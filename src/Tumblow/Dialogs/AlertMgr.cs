@@ -247,18 +247,6 @@ public sealed partial class AlertMgr
     /// <summary>Whether <paramref name="panel"/> is playing its closing animation.</summary>
     public bool IsClosing(UIComponent panel) => _closing.ContainsKey(panel);
 
-    /// <summary>A named part of a panel, looked up at set-up. A part missing from the package is a fault of the
-    /// package: it stops the start-up, naming the panel's file and the part.</summary>
-    private static T PartOf<T>(UIComponent panel, string path) where T : UIObject
-    {
-        if (panel.TryGetChildByPath(path) is T part) return part;
-        string file = panel.SourceUrl is { } url && url.StartsWith("ui://", StringComparison.Ordinal)
-            ? url["ui://".Length..] + ".xml"
-            : panel.FullPath;
-        string kind = typeof(T).Name.StartsWith("UI", StringComparison.Ordinal) ? typeof(T).Name[2..].ToLowerInvariant() : typeof(T).Name;
-        throw new UIException($"{file}: the panel has no {kind} \"{path}\" ({panel.FullPath})");
-    }
-
     /// <summary>A message of the language table in the player's language.</summary>
     private static string Text(int id) => GameView.Text(id);
 
