@@ -37,7 +37,9 @@ public sealed class TextShaper : IDisposable
 {
     private static readonly string[] PreferredFamilies = { "Noto Sans", "DejaVu Sans", "Liberation Sans", "Arial" };
     private readonly Dictionary<(SKTypeface, bool), SKShaper> _shapers = new();
-    private readonly Dictionary<int, SKTypeface> _fallbacks = new();
+    // by character and the font it falls back from: a bold text falls back to a bold face, a plain one to a
+    // plain face, and a phrase whose letters came from both would be cut into pieces that do not join
+    private readonly Dictionary<(int, SKTypeface), SKTypeface> _fallbacks = new();
     private readonly HashSet<int> _missingLogged = new();
     private readonly Dictionary<SKTypeface, SKFont> _probes = new();
     private readonly Task<(SKTypeface? Regular, SKTypeface? Bold)> _finding;
@@ -171,7 +173,8 @@ public sealed class TextShaper : IDisposable
         foreach (var (text, color) in tokens)
         {
             float w = Shape(new[] { new TextRun(text.TrimEnd(), color) }, size, bold).Max(l => l.Width);
-            if (lineW > 0 && lineW + w > width)
+            // a comma or a closing mark of Chinese or Japanese never starts a line: it hangs at the end of the last
+            if (lineW > 0 && lineW + w > width && !ClosesLine(text))
             {
                 Append("\n", color);
                 lineW = 0;
@@ -187,6 +190,9 @@ public sealed class TextShaper : IDisposable
             else result.Add(new TextRun(text, color));
         }
     }
+
+    /// <summary>Punctuation of Chinese, Japanese and Korean that may not begin a line.</summary>
+    private static bool ClosesLine(string token) => token.Length == 1 && "、。，．！？：；）」』】〕〉》ー・…".Contains(token[0]);
 
     private static bool IsIdeographic(int cp) =>
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
@@ -237,7 +243,7 @@ public sealed class TextShaper : IDisposable
     private SKTypeface FontFor(int cp, SKTypeface primary)
     {
         if (Has(primary, cp)) return primary;
-        if (_fallbacks.TryGetValue(cp, out var tf)) return tf;
+        if (_fallbacks.TryGetValue((cp, primary), out var tf)) return tf;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         tf = SKFontManager.Default.MatchCharacter(primary.FamilyName, primary.FontStyle, null, cp);
         _stats.Add(RenderStats.Work.FontLookup, t0);
@@ -247,7 +253,7 @@ public sealed class TextShaper : IDisposable
                 _log?.Invoke($"no installed font has U+{cp:X4} ({CharUnicodeInfo.GetUnicodeCategory(cp)}); it is drawn as a box");
             tf = primary;
         }
-        _fallbacks[cp] = tf;
+        _fallbacks[(cp, primary)] = tf;
         return tf;
     }
 
