@@ -54,15 +54,58 @@ public sealed partial class GameView
     }
 
     /// <summary>Pays for a bomb or a change item: one of the stock, or the item price in gold.</summary>
-    private static void PayItem(int stock, Action<int> spend)
+    private static void PayItem(bool bomb)
     {
-        if (stock > 0) spend(-1);
-        else GameInfo.inst.GetGold(-ItemMgr.ITEM_GOLD_COST, null, false);
+        var info = GameInfo.inst;
+        int stock = bomb ? info.boomNum : info.changeNum;
+        if (stock <= 0) info.GetGold(-ItemMgr.ITEM_GOLD_COST, null, false);
+        else if (bomb) info.GetBoomNum(-1);
+        else info.GetChangeNum(-1);
     }
 
     private static bool CanPay(int stock) => stock > 0 || GameInfo.inst.gold >= ItemMgr.ITEM_GOLD_COST;
 
     // ---- the bomb ----
+
+    /// <summary>One bomb of a use: the cell it flies to, the board as it was taken when it started, its
+    /// picture, flight and blast. The first and the second bomb each have one, used again by the next use (a
+    /// use waits until both have landed), with their callbacks made once.</summary>
+    private sealed class Bomb
+    {
+        public required UILoader Icon;
+        public required UIMovieClip Blast;
+        public required Transition Throw;
+        public required Vector2 From;
+        public int Pos, Take;
+        public TweenRun? Flight;
+        public Action Arrived = null!, Blown = null!;
+    }
+
+    private Bomb? _firstBomb, _secondBomb;
+
+    private Bomb MakeBomb(UILoader icon, UIMovieClip blast, Transition throwTrans, Vector2 from)
+    {
+        var bomb = new Bomb { Icon = icon, Blast = blast, Throw = throwTrans, From = from };
+        bomb.Arrived = () => BombArrived(bomb);
+        bomb.Blown = () => BombBlown(bomb);
+        return bomb;
+    }
+
+    private readonly TimeEventPool _secondBombTimers = new();
+    private CallBackObj? _showAddBoom;
+
+    /// <summary>Throws <paramref name="bomb"/> at <paramref name="pos"/>.</summary>
+    private void Throw(Bomb bomb, int pos, int take, float volume)
+    {
+        bomb.Pos = pos;
+        bomb.Take = take;
+        bomb.Icon.XY = itemCom.XY + bomb.From;
+        bomb.Throw.Play();
+        if (InfoInst.GetGridProp(pos).num > 0) ShowOneGridHighLight(pos, true);
+        SoundMgr.inst.PlayOnce("BoomThrow", volume);
+        _bombsFlying++;
+        bomb.Flight = bomb.Icon.TweenMove(CellPoint(pos), BombFlight, bomb.Flight).SetEase(EaseType.Linear).OnComplete(bomb.Arrived);
+    }
 
     /// <summary>The bomb button: a bomb flies to a random die and blows it away without scoring.</summary>
     /// <remarks>A bomb still on its way from the last use shares the pictures of this one, so the button waits
@@ -87,22 +130,15 @@ public sealed partial class GameView
             return;
         }
         int take = TakeBoard();
-        PayItem(info.boomNum, info.GetBoomNum);
-
-        boomIcon.SetXY(itemCom.X + 410, itemCom.Y + 80);
-        boomThrowTrans.Play();
-        ShowOneGridHighLight(pos, true);
-        SoundMgr.inst.PlayOnce("BoomThrow", 0.5f);
-        _bombsFlying++;
-        boomIcon.TweenMove(CellPoint(pos), BombFlight).SetEase(EaseType.Linear)
-            .OnComplete(() => BombArrived(smallBoomImg, pos, take));
+        PayItem(bomb: true);
+        Throw(_firstBomb ??= MakeBomb(boomIcon, smallBoomImg, boomThrowTrans, new Vector2(410, 80)), pos, take, 0.5f);
 
         int rate = ItemMgr.GetIntance().MultiBoomRate;
         if (rate >= 1 && Engine.Random.Range(0, 1000) <= rate)
         {
             int t = SecondBombTarget(pos, Engine.Random.Range(0, 10000));
             _secondBombsDue++;
-            TimeMgr.Instance.AddIntervelEvent(SecondBombDelay, 1, ShowAddBoom, GameInfo.PosParam(t), 0, false);
+            _secondBombTimers.AddIntervelEvent(SecondBombDelay, 1, _showAddBoom ??= ShowAddBoom, GameInfo.PosParam(t), 0, false);
         }
     }
 
@@ -121,23 +157,17 @@ public sealed partial class GameView
     {
         if (_secondBombsDue > 0) _secondBombsDue--;
         if (!ViewReady || param is not int t || (uint)t >= (uint)GameInfo.MaxGridNum) return;
-        // the board as it is taken now: this bomb gives it back only if nothing takes it before it ends
-        int take = _boardTakes;
         SaveMgr.GetIntance().AddMutilBoomNum();
-        boomMultiIcon.SetXY(itemCom.X + 450, itemCom.Y + 80);
-        multiBoomThrowTrans.Play();
-        if (InfoInst.GetGridProp(t).num > 0) ShowOneGridHighLight(t, true);
-        SoundMgr.inst.PlayOnce("BoomThrow", 0.6f);
-        _bombsFlying++;
-        boomMultiIcon.TweenMove(CellPoint(t), BombFlight).SetEase(EaseType.Linear)
-            .OnComplete(() => BombArrived(multiSmallBoomImg, t, take));
+        // the board as it is taken now: this bomb gives it back only if nothing takes it before it ends
+        Throw(_secondBomb ??= MakeBomb(boomMultiIcon, multiSmallBoomImg, multiBoomThrowTrans, new Vector2(450, 80)), t, _boardTakes, 0.6f);
     }
 
-    private void BombArrived(UIMovieClip blast, int pos, int take)
+    private void BombArrived(Bomb bomb)
     {
-        blast.XY = groundList[pos].XY;
+        var blast = bomb.Blast;
+        blast.XY = groundList[bomb.Pos].XY;
         blast.Visible = true;
-        blast.OnPlayEnd.Set(() => BombBlown(blast, pos, take));
+        blast.OnPlayEnd.Set(bomb.Blown);
         blast.SetPlaySettings(0, -1, 1);
         SoundMgr.inst.PlayOnce("Bomb", 0.5f);
         SoundMgr.inst.PlayShake();
@@ -145,14 +175,15 @@ public sealed partial class GameView
 
     /// <summary>The end of a bomb's blast: the die vanishes without scoring; in number mode the dice below
     /// rise, and in level mode the last marked die gone clears the stage.</summary>
-    private void BombBlown(UIMovieClip blast, int pos, int take)
+    private void BombBlown(Bomb bomb)
     {
-        blast.Visible = false;
+        bomb.Blast.Visible = false;
         _bombsFlying--;
         var info = InfoInst;
+        int pos = bomb.Pos;
         int marker = info.GetGridProp(pos).effect;
         FreshGrid(pos, 0, 0, false);
-        GiveBoardBack(take);
+        GiveBoardBack(bomb.Take);
         bool endTest = info.GameMode == Modes.Number || (info.GameMode == Modes.Level && marker > 0);
         // a board at work tests its end itself when that work ends (a chain, a rise, another item, a stage
         // being cleared); a second test now would start a second clearing or a second rise
@@ -160,6 +191,20 @@ public sealed partial class GameView
     }
 
     // ---- the change item ----
+
+    /// <summary>The gust of a change item at work: the die it carries, from where to where, and the board as
+    /// it took it; one at a time (the gust keeps the board), with its callbacks made once.</summary>
+    private sealed class Gust
+    {
+        public UIButton Die = null!;
+        public GridProp From = null!;
+        public Vector2 Home;
+        public int Index, Pos, Dest, Take;
+        public TweenRun? Carry;
+        public Action Blown = null!, Carried = null!;
+    }
+
+    private Gust? _gust;
 
     /// <summary>The change button: a gust picks up a random die and carries it to a random empty cell, where
     /// it may merge.</summary>
@@ -183,40 +228,54 @@ public sealed partial class GameView
             RefusedWithTip(MessageId.NoDicePlacedYet);
             return;
         }
-        PayItem(info.changeNum, info.GetChangeNum);
+        PayItem(bomb: false);
         int rate = ItemMgr.GetIntance().MultiWindRate;
         if (rate >= 1 && Engine.Random.Range(0, 1000) <= rate) info.GetChangeNum(1);
 
-        var die = groundList[pos];
-        var from = info.GetGridProp(pos);
-        int index = gridPanel.GetChildIndex(die);
-        var home = die.XY;
-        windImg.XY = home;
+        var gust = _gust ??= MakeGust();
+        gust.Die = groundList[pos];
+        gust.From = info.GetGridProp(pos);
+        gust.Index = gridPanel.GetChildIndex(gust.Die);
+        gust.Home = gust.Die.XY;
+        gust.Pos = pos;
+        gust.Dest = dest;
+        windImg.XY = gust.Home;
         windImg.Visible = true;
-        int take = TakeBoard();
-        windImg.OnPlayEnd.Set(() => GustBlown(die, home, index, from, pos, dest, take));
+        gust.Take = TakeBoard();
+        windImg.OnPlayEnd.Set(gust.Blown);
         windImg.SetPlaySettings(0, -1, 1);
         SoundMgr.inst.PlayOnce("Wind", 0.4f);
     }
 
-    private void GustBlown(UIButton die, Vector2 home, int index, GridProp from, int pos, int dest, int take)
+    private Gust MakeGust()
+    {
+        var gust = new Gust();
+        gust.Blown = () => GustBlown(gust);
+        gust.Carried = () => GustCarried(gust);
+        return gust;
+    }
+
+    /// <summary>The gust has picked its die up: it carries it, over everything on the board, to the empty cell.</summary>
+    private void GustBlown(Gust gust)
     {
         windImg.Visible = false;
-        gridPanel.SetChildIndex(die, 99999);
-        die.TweenMove(groundList[dest].XY, GustCarry).OnComplete(() =>
-        {
-            var info = InfoInst;
-            // the record is the board's own cell: what it holds now is what arrives
-            FreshGrid(dest, from.num, from.effect, false);
-            FreshGrid(pos, 0, 0, false);
-            die.XY = home;
-            gridPanel.SetChildIndex(die, index);
-            GiveBoardBack(take);
-            info.ClearCheckPos();
-            info.InertCheckPos(dest);
-            if (!info.StartGridCombine(false)) info.CheckCanPut();
-            SoundMgr.inst.PlayOnce("NewStar", 0.6f);
-        });
+        gridPanel.SetChildIndex(gust.Die, 99999);
+        gust.Carry = gust.Die.TweenMove(groundList[gust.Dest].XY, GustCarry, gust.Carry).OnComplete(gust.Carried);
+    }
+
+    private void GustCarried(Gust gust)
+    {
+        var info = InfoInst;
+        // the record is the board's own cell: what it holds now is what arrives
+        FreshGrid(gust.Dest, gust.From.num, gust.From.effect, false);
+        FreshGrid(gust.Pos, 0, 0, false);
+        gust.Die.XY = gust.Home;
+        gridPanel.SetChildIndex(gust.Die, gust.Index);
+        GiveBoardBack(gust.Take);
+        info.ClearCheckPos();
+        info.InertCheckPos(gust.Dest);
+        if (!info.StartGridCombine(false)) info.CheckCanPut();
+        SoundMgr.inst.PlayOnce("NewStar", 0.6f);
     }
 
     // ---- the magic die ----
@@ -237,6 +296,19 @@ public sealed partial class GameView
         return Engine.Random.Range(0, 10000) % GameInfo.MaxGridNum;
     }
 
+    /// <summary>The throw of the magic die: its target, the target's cell record, and where the flying copy
+    /// returns; one at a time (the throw keeps the board), with its callbacks made once.</summary>
+    private sealed class MagicThrow
+    {
+        public int Target;
+        public GridProp Record = null!;
+        public Vector2 Home;
+        public TweenRun? Move, Turn;
+        public Action Landed = null!, Flashed = null!;
+    }
+
+    private MagicThrow? _magicThrow;
+
     /// <summary>A tap on the magic die: once its bar is full, it is thrown onto the board.</summary>
     public void UseMagicGrid()
     {
@@ -252,37 +324,49 @@ public sealed partial class GameView
         flyMagicGrid.Url = icon;
         flyMagicGrid.Visible = true;
 
-        int t = MagicTarget(info.magicNum);
-        var record = info.GetGridProp(t);
-        if (record.num > 0) ShowOneGridHighLight(t, true);
+        var fly = _magicThrow ??= MakeMagicThrow();
+        fly.Target = MagicTarget(info.magicNum);
+        fly.Record = info.GetGridProp(fly.Target);
+        if (fly.Record.num > 0) ShowOneGridHighLight(fly.Target, true);
         SoundMgr.inst.PlayOnce("BoomThrow", 0.6f);
 
-        var home = flyMagicGrid.XY;
-        var to = CellPoint(t);
-        float reach = Vector2.Distance(home, gridPanel.XY);
-        float duration = reach > 0 ? 1.5f * Vector2.Distance(to, home) / reach : 1f;
+        fly.Home = flyMagicGrid.XY;
+        var to = CellPoint(fly.Target);
+        float reach = Vector2.Distance(fly.Home, gridPanel.XY);
+        float duration = reach > 0 ? 1.5f * Vector2.Distance(to, fly.Home) / reach : 1f;
         flyMagicGrid.Rotation = 0;
-        flyMagicGrid.TweenRotate(1800, duration).SetEase(EaseType.Linear);
-        flyMagicGrid.TweenMove(to, duration).SetEase(EaseType.Linear).OnComplete(() =>
+        fly.Turn = flyMagicGrid.TweenRotate(1800, duration, fly.Turn).SetEase(EaseType.Linear);
+        fly.Move = flyMagicGrid.TweenMove(to, duration, fly.Move).SetEase(EaseType.Linear).OnComplete(fly.Landed);
+    }
+
+    private MagicThrow MakeMagicThrow()
+    {
+        var fly = new MagicThrow();
+        fly.Landed = () => MagicLanded(fly);
+        fly.Flashed = () =>
         {
-            flyMagicGrid.Visible = false;
-            flyMagicGrid.XY = home;
-            if (record.num <= 0)
-            {
-                SoundMgr.inst.PlayOnce("Put", 0.5f);
-                EndMagicGrid(t, record.effect, false);
-                return;
-            }
-            updateEffect.XY = groundList[t].XY;
-            updateEffect.Visible = true;
-            updateEffect.OnPlayEnd.Set(() =>
-            {
-                updateEffect.Visible = false;
-                EndMagicGrid(t, record.effect, true);
-            });
-            updateEffect.SetPlaySettings(0, -1, 1);
-            SoundMgr.inst.PlayOnce("UpdateGrid", 0.5f);
-        });
+            updateEffect.Visible = false;
+            EndMagicGrid(fly.Target, fly.Record.effect, true);
+        };
+        return fly;
+    }
+
+    /// <summary>The magic die has arrived: onto an empty cell at once, onto a die after the flash.</summary>
+    private void MagicLanded(MagicThrow fly)
+    {
+        flyMagicGrid.Visible = false;
+        flyMagicGrid.XY = fly.Home;
+        if (fly.Record.num <= 0)
+        {
+            SoundMgr.inst.PlayOnce("Put", 0.5f);
+            EndMagicGrid(fly.Target, fly.Record.effect, false);
+            return;
+        }
+        updateEffect.XY = groundList[fly.Target].XY;
+        updateEffect.Visible = true;
+        updateEffect.OnPlayEnd.Set(fly.Flashed);
+        updateEffect.SetPlaySettings(0, -1, 1);
+        SoundMgr.inst.PlayOnce("UpdateGrid", 0.5f);
     }
 
     /// <summary>The magic die has landed on <paramref name="pos"/>: the cell takes its value and keeps its own
