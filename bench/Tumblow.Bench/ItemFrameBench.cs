@@ -13,9 +13,13 @@ public class ItemFrameBench
 {
     private BusyGame _game = null!;
 
-    /// <summary>Frames measured per arming: the chain (three merges 0.6 s apart); both bombs, from the tap to
-    /// the end of the second blast (1.65 s); the gust and the carry (0.82 s).</summary>
-    private const int ChainFrames = 96, BombFrames = 99, GustFrames = 49;
+    /// <summary>Frames measured per arming, the same for the three so that their means compare: the gust and
+    /// the carry (0.8 s from the tap); the chain's first two merges with the pair's turn; and both bombs from
+    /// 0.87 s after the tap, both in the air, to 1.67 s: both arrivals and blasts and the dice blown away.</summary>
+    private const int Frames = 48;
+
+    /// <summary>Frames of the bombs' flights run before the measured ones.</summary>
+    private const int BombFramesSkipped = 52;
 
     private static readonly string[] Rows = { "1 2 3 4 5", "6 1 2 3 4", ". . . . .", "5 6 1 2 3", ". . . . ." };
 
@@ -64,6 +68,10 @@ public class ItemFrameBench
         _game.Arm();
     }
 
+    /// <summary>Both bombs ended: the last measured frames may have left the second blast's end to come.</summary>
+    [IterationCleanup(Target = nameof(MultiBombFrame))]
+    public void LetBombsLand() => Finish();
+
     [IterationSetup(Target = nameof(MultiBombFrame))]
     public void ArmBombs()
     {
@@ -71,6 +79,7 @@ public class ItemFrameBench
         LayBoard();
         _game.Game.View.UseBoom();
         if (!_game.Game.View.booming) throw new InvalidOperationException("the bomb was refused");
+        for (int i = 0; i < BombFramesSkipped; i++) _game.Frame();
     }
 
     [IterationSetup(Target = nameof(GustFrame))]
@@ -83,15 +92,15 @@ public class ItemFrameBench
     }
 
     [Benchmark(Baseline = true, Description = "baseline: frame step of the busy game (chain, header roll, pair turning)")]
-    [InvocationCount(ChainFrames, 1)]
+    [InvocationCount(Frames, 1)]
     public void BusyFrame() => _game.Frame();
 
     [Benchmark(Description = "frame step: a bomb and a second bomb")]
-    [InvocationCount(BombFrames, 1)]
+    [InvocationCount(Frames, 1)]
     public void MultiBombFrame() => _game.Frame();
 
     [Benchmark(Description = "frame step: a gust carrying a die")]
-    [InvocationCount(GustFrames, 1)]
+    [InvocationCount(Frames, 1)]
     public void GustFrame() => _game.Frame();
 
     [GlobalCleanup]

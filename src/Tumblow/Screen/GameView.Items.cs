@@ -63,7 +63,19 @@ public sealed partial class GameView
         else info.GetChangeNum(-1);
     }
 
-    private static bool CanPay(int stock) => stock > 0 || GameInfo.inst.gold >= ItemMgr.ITEM_GOLD_COST;
+    /// <summary>Whether a tap on the bomb or the change item is refused: its sound plays, with the tip when the
+    /// item can be paid neither with its stock nor with gold.</summary>
+    private bool ItemRefused(int stock, bool waitForBombs)
+    {
+        if (!ItemsMayAct || (waitForBombs && BombsLanding))
+        {
+            Refused();
+            return true;
+        }
+        if (stock > 0 || GameInfo.inst.gold >= ItemMgr.ITEM_GOLD_COST) return false;
+        RefusedWithTip(MessageId.NotEnoughGold);
+        return true;
+    }
 
     // ---- the bomb ----
 
@@ -113,16 +125,7 @@ public sealed partial class GameView
     public void UseBoom()
     {
         var info = InfoInst;
-        if (!ItemsMayAct || BombsLanding)
-        {
-            Refused();
-            return;
-        }
-        if (!CanPay(info.boomNum))
-        {
-            RefusedWithTip(MessageId.NotEnoughGold);
-            return;
-        }
+        if (ItemRefused(info.boomNum, waitForBombs: true)) return;
         int pos = info.GetRandomHaveGrid(true);
         if (pos < 0)
         {
@@ -211,16 +214,7 @@ public sealed partial class GameView
     public void ChangeAllPos()
     {
         var info = InfoInst;
-        if (!ItemsMayAct)
-        {
-            Refused();
-            return;
-        }
-        if (!CanPay(info.changeNum))
-        {
-            RefusedWithTip(MessageId.NotEnoughGold);
-            return;
-        }
+        if (ItemRefused(info.changeNum, waitForBombs: false)) return;
         int pos = info.GetRandomHaveGrid(true);
         int dest = info.GetRandomEmptyGrid();
         if (pos < 0 || dest < 0)

@@ -7,15 +7,6 @@ namespace Tumblow.Tests.Dialogs;
 /// the advert, closed it ends the game, and it belongs to the game on the screen.</summary>
 public sealed class CountdownTests
 {
-    private static readonly string[] FullBoard =
-    {
-        "1 2 1 2 1",
-        "2 1 2 1 2",
-        "1 2 1 2 1",
-        "2 1 2 1 2",
-        "1 2 1 2 1",
-    };
-
     private static AlertMgr Alerts => AlertMgr.inst;
 
     private static UIText Desc => Alerts.timeCon!.GetText("desc");
@@ -28,7 +19,7 @@ public sealed class CountdownTests
     {
         var f = new ScreenFixture(1);
         AdsMananger.inst.RewardAdReady = advertReady;
-        f.Board(FullBoard);
+        f.Board(ScreenFixture.FullBoard);
         f.Info.SetContinueNum(continues);
         f.Info.GetScore(4000, false);
         f.Info.CheckGameEnd();
@@ -141,7 +132,7 @@ public sealed class CountdownTests
     public void A_player_who_leaves_in_the_game_over_second_finds_no_countdown_elsewhere_and_finds_it_back_home()
     {
         using var f = new ScreenFixture(1);
-        f.Board(FullBoard);
+        f.Board(ScreenFixture.FullBoard);
         f.Info.CheckGameEnd();
         f.Game.RunFor(0.4);
         f.Game.Stage.Input.Key(UIKey.Escape);

@@ -173,7 +173,7 @@ public sealed class ItemOfferTests
         Alerts.ReadyToShowBoom(6, "", 0, 0);
         WaitForOffer(f);
         int before = f.Info.boomNum;
-        f.Board("1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1");
+        f.Board(ScreenFixture.FullBoard);
         f.Info.CheckGameEnd();
         f.Game.RunFor(1.05);
 
@@ -193,7 +193,7 @@ public sealed class ItemOfferTests
         using var f = new ScreenFixture(1);
         Assert.True(f.Game.Host.RunUntil(() => Alerts.timeTick > AlertMgr.TicksAfterAdvertReward, 8));
         AlertMgr.DecideUnbuiltPanels = true;
-        f.Board("1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1");
+        f.Board(ScreenFixture.FullBoard);
         f.Info.SetContinueNum(0);
         f.Info.GetScore(1500, false);
         f.Info.CheckGameEnd();

@@ -7,21 +7,12 @@ namespace Tumblow.Tests.Dialogs;
 /// and the next one starts instead of the game waiting for a panel that never opens.</summary>
 public sealed class UnbuiltPanelsTests
 {
-    private static readonly string[] FullBoard =
-    [
-        "1 2 1 2 1",
-        "2 1 2 1 2",
-        "1 2 1 2 1",
-        "2 1 2 1 2",
-        "1 2 1 2 1",
-    ];
-
     /// <summary>A full board with no continue left: a second later the game is settled.</summary>
     private static ScreenFixture FullGame(int mode, int score)
     {
         var f = new ScreenFixture(mode);
         AlertMgr.DecideUnbuiltPanels = true;
-        f.Board(FullBoard);
+        f.Board(ScreenFixture.FullBoard);
         f.Info.SetContinueNum(0);
         f.Info.GetScore(score, false);
         f.Info.CheckGameEnd();

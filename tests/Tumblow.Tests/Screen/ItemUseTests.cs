@@ -11,8 +11,6 @@ public sealed class ItemUseTests
 
     private static readonly string[] OneDie = { Empty, Empty, ". . 3 . .", Empty, Empty };
 
-    private static readonly string[] FullBoard = { "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1" };
-
     /// <summary>The time from a bomb's tap to the end of its blast: the flight, then five frames of the clip.</summary>
     private const double BombToBlastEnd = GameView.BombFlight + 5 * 0.07 + 0.05;
 
@@ -93,7 +91,7 @@ public sealed class ItemUseTests
         string board, bool goes, int tip, int stockAfter, int goldAfter)
     {
         using var f = new ScreenFixture(1);
-        f.Board(board switch { "one" => OneDie, "full" => FullBoard, _ => new[] { Empty, Empty, Empty, Empty, Empty } });
+        f.Board(board switch { "one" => OneDie, "full" => ScreenFixture.FullBoard, _ => new[] { Empty, Empty, Empty, Empty, Empty } });
         SetStock(f, item, stock);
         SetGold(f, gold);
         f.Game.RunFor(1);

@@ -4,8 +4,6 @@ namespace Tumblow.Tests.Screen;
 /// later, counted when watched and reported to analytics in every case.</summary>
 public sealed class RewardDispatchTests
 {
-    private static readonly string[] FullBoard = { "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1" };
-
     /// <summary>What each reward type does to a classic game: a full board with continues left (the countdown
     /// given up or continued), 300 game points' gold, an offer of two bombs, a wheel spin paying 80.</summary>
     public static TheoryData<int, string> Types => new()
@@ -31,7 +29,7 @@ public sealed class RewardDispatchTests
         using var f = new ScreenFixture(1);
         var info = f.Info;
         var alerts = AlertMgr.inst;
-        f.Board(FullBoard);
+        f.Board(ScreenFixture.FullBoard);
         info.scoreGold = 300;
         alerts.itemIndex = 0;
         alerts.minNum = 2;
@@ -90,7 +88,7 @@ public sealed class RewardDispatchTests
     {
         using var f = new ScreenFixture(1);
         var alerts = AlertMgr.inst;
-        f.Board(FullBoard);
+        f.Board(ScreenFixture.FullBoard);
         alerts.itemIndex = 0;
         alerts.minNum = 2;
         int booms = f.Info.boomNum;

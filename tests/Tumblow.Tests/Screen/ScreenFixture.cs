@@ -22,6 +22,9 @@ public sealed class ScreenFixture : IDisposable
         Game.RunFor(0.6);
     }
 
+    /// <summary>A full board on which nothing merges: 1s and 2s in a checkerboard.</summary>
+    public static readonly string[] FullBoard = { "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1" };
+
     public GameView View => Game.View;
 
     public GameInfo Info => Game.Info;
