@@ -504,7 +504,7 @@ public sealed class Player
             1 => view.itemCom.GetChild("n3"),
             _ => (Platform.UI.UIObject)view.magicGrid,
         };
-        int seconds = SaveMgr.GetIntance().MutilBoomCalls;
+        int seconds = SaveMgr.GetIntance().allMutilBoomNum;
         Click(GameBootHarness.CentreOf(button));
         if (!view.booming)
         {
@@ -518,7 +518,7 @@ public sealed class Player
         // a bomb in number mode makes the dice rise, and the rise can set off a long chain
         if (!RunUntil(() => !view.BombsLanding && Idle(), 30))
             Fail($"item {kind} never finished (phase {info.Phase}, {Stage.ActiveTweenCount} tweens, dialog page {Alerts.ShownPage})");
-        _stats.SecondBombs += SaveMgr.GetIntance().MutilBoomCalls - seconds;
+        _stats.SecondBombs += SaveMgr.GetIntance().allMutilBoomNum - seconds;
         return true;
     }
 

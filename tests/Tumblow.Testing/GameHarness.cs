@@ -35,15 +35,15 @@ public sealed class GameHarness : IDisposable
         GameInstances.ResetAll();
         // the tests and the bot play the result panel's part themselves
         AlertMgr.DecideUnbuiltPanels = false;
-        // and read the sounds asked for from the sound player's list
-        SoundMgr.KeepPlays = true;
     }
 
-    /// <summary>Builds the language table and the rules object as start-up does (tables, cells, lists).</summary>
+    /// <summary>Builds the language table and the rules object as start-up does (tables, cells, lists), then the
+    /// daily statistics, whose first use chooses the day's item effect, as the main window's set-up does.</summary>
     public GameInfo StartRules()
     {
         if (!Language.HasInstance) _ = new Language();
         GameInfo.InitInst();
+        _ = SaveMgr.GetIntance();
         return GameInfo.inst;
     }
 

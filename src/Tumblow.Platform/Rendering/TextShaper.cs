@@ -32,18 +32,20 @@ public sealed class ShapedLine
 
 /// <summary>Shapes text with HarfBuzz, choosing per character a system font that has it (fontconfig fallback),
 /// so that Arabic joins and runs right to left and Chinese, Japanese, Korean and Cyrillic all have glyphs.</summary>
-/// <remarks>A script with no font at all is drawn with the default font (boxes) and logged once.</remarks>
+/// <remarks>Where the system has none of the preferred families, text uses the fonts that come with the program
+/// (<see cref="BundledFonts"/>); a character no font has is drawn as a box and logged once per script.</remarks>
 public sealed class TextShaper : IDisposable
 {
     private static readonly string[] PreferredFamilies = { "Noto Sans", "DejaVu Sans", "Liberation Sans", "Arial" };
     private readonly Dictionary<(SKTypeface, bool), SKShaper> _shapers = new();
-    // by character and the font it falls back from: a bold text falls back to a bold face, a plain one to a
-    // plain face, and a phrase whose letters came from both would be cut into pieces that do not join
+    // the fallback found for a character, per primary font: bold text falls back to a bold face, regular to a regular one
     private readonly Dictionary<(int, SKTypeface), SKTypeface> _fallbacks = new();
     private readonly HashSet<int> _missingLogged = new();
     private readonly Dictionary<SKTypeface, SKFont> _probes = new();
     private readonly Task<(SKTypeface? Regular, SKTypeface? Bold)> _finding;
     private SKTypeface? _regular, _bold;
+    // neither the system nor the program has a font: lines hold no pieces, so text takes no room and draws nothing
+    private bool _noFont;
     private readonly Action<string>? _log;
 
     private readonly RenderStats _stats;
@@ -84,9 +86,20 @@ public sealed class TextShaper : IDisposable
     private void ResolvePrimary()
     {
         var (regular, bold) = _finding.GetAwaiter().GetResult();
-        if (regular == null) _log?.Invoke("no preferred sans-serif font found; text uses the system default font");
+        if (regular == null)
+        {
+            regular = BundledFonts.Primary(bold: false);
+            bold = BundledFonts.Primary(bold: true);
+            if (regular != null)
+                _log?.Invoke($"none of the fonts {string.Join(", ", PreferredFamilies)} is installed; text uses the game's own {regular.FamilyName}");
+        }
         _regular = regular ?? SKTypeface.Default;
         _bold = bold ?? _regular;
+        if (!BundledFonts.Usable(_regular))
+        {
+            _noFont = true;
+            _log?.Invoke($"no font at all, neither installed nor in {BundledFonts.Folder}: text is not drawn; {BundledFonts.InstallAdvice}");
+        }
     }
 
     private static SKTypeface? Find(SKFontStyle style)
@@ -115,8 +128,19 @@ public sealed class TextShaper : IDisposable
             for (int p = 0; p < parts.Length; p++)
             {
                 if (p > 0) lines.Add(new ShapedLine());
+                if (_noFont) continue;
                 foreach (var (text, tf) in SplitByFont(parts[p], primary))
-                    lines[^1].Pieces.Add(ShapePiece(text, tf, run.Color, size, bold));
+                {
+                    if (!paragraphRtl || !HasRtl(text))
+                    {
+                        lines[^1].Pieces.Add(ShapePiece(text, tf, run.Color, size, bold));
+                        continue;
+                    }
+                    // a number keeps its digits left to right inside right-to-left text: it becomes a piece of
+                    // its own, placed in the paragraph's order with the words around it
+                    foreach (var (from, length) in NumberSplits(text))
+                        lines[^1].Pieces.Add(ShapePiece(text.Substring(from, length), tf, run.Color, size, bold));
+                }
             }
         }
         foreach (var line in lines)
@@ -240,17 +264,34 @@ public sealed class TextShaper : IDisposable
         if (sb.Length > 0 && current != null) yield return (sb.ToString(), current);
     }
 
+    /// <summary>Cuts a text where a number (digits, with a point or a comma between digits) starts or ends.</summary>
+    private static IEnumerable<(int From, int Length)> NumberSplits(string text)
+    {
+        int start = 0;
+        bool inNumber = text.Length > 0 && char.IsDigit(text[0]);
+        for (int i = 1; i <= text.Length; i++)
+        {
+            bool number = i < text.Length && (char.IsDigit(text[i]) ||
+                (inNumber && text[i] is '.' or ',' && i + 1 < text.Length && char.IsDigit(text[i + 1])));
+            if (i < text.Length && number == inNumber) continue;
+            yield return (start, i - start);
+            start = i;
+            inNumber = number;
+        }
+    }
+
     private SKTypeface FontFor(int cp, SKTypeface primary)
     {
-        if (Has(primary, cp)) return primary;
+        if (_noFont || Has(primary, cp)) return primary;
         if (_fallbacks.TryGetValue((cp, primary), out var tf)) return tf;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        tf = SKFontManager.Default.MatchCharacter(primary.FamilyName, primary.FontStyle, null, cp);
+        tf = SKFontManager.Default.MatchCharacter(primary.FamilyName, primary.FontStyle, null, cp)
+             ?? BundledFonts.All(primary.IsBold).FirstOrDefault(b => Has(b, cp));
         _stats.Add(RenderStats.Work.FontLookup, t0);
         if (tf == null)
         {
             if (_missingLogged.Add(UnicodeBlock(cp)))
-                _log?.Invoke($"no installed font has U+{cp:X4} ({CharUnicodeInfo.GetUnicodeCategory(cp)}); it is drawn as a box");
+                _log?.Invoke($"no font has U+{cp:X4} ({CharUnicodeInfo.GetUnicodeCategory(cp)}); it is drawn as a box: install a font for it ({BundledFonts.InstallAdvice})");
             tf = primary;
         }
         _fallbacks[(cp, primary)] = tf;

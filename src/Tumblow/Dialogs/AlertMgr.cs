@@ -247,9 +247,6 @@ public sealed partial class AlertMgr
     /// <summary>Whether <paramref name="panel"/> is playing its closing animation.</summary>
     public bool IsClosing(UIComponent panel) => _closing.ContainsKey(panel);
 
-    /// <summary>A message of the language table in the player's language.</summary>
-    private static string Text(int id) => GameView.Text(id);
-
     private static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Hides every dialog at once, without the closing animation or sound (before an advert).</summary>

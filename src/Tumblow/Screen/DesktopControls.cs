@@ -2,8 +2,8 @@ using Tumblow.Platform.UI;
 
 namespace Tumblow.Screen;
 
-/// <summary>The keyboard of the desktop: space or R turns the pair, Escape leaves a game for the main menu,
-/// F11 switches full screen (through the window, when there is one).</summary>
+/// <summary>The keyboard of the desktop: space or R turns the pair, Escape closes the achievements panel or
+/// leaves a game for the main menu, F11 switches full screen (through the window, when there is one).</summary>
 public static class DesktopControls
 {
     /// <summary>Set by the window host; headless runs have no full screen.</summary>
@@ -31,7 +31,8 @@ public static class DesktopControls
                 TurnPair();
                 break;
             case UIKey.Escape:
-                LeaveGame();
+                if (AlertMgr.inst.ShownPage == AlertMgr.PageAchi) AlertMgr.inst.CloseAchiPanel();
+                else LeaveGame();
                 break;
         }
     }

@@ -309,6 +309,8 @@ public sealed partial class GameView
         icon.Grayed = process < 100;
     }
 
+    /// <summary>Fills the magic bar to <paramref name="barV"/> in 0.3 s; a full bar lights the die, and the first
+    /// time brings the tutorial's hint about it.</summary>
     public void UpdateMagicBar(float barV)
     {
         Seam.Record("GameView.UpdateMagicBar", barV);

@@ -39,7 +39,24 @@ public sealed class TextShapingTests : IDisposable
         var glyphs = lines.SelectMany(l => l.Pieces).SelectMany(p => p.Glyphs).ToList();
         Assert.NotEmpty(glyphs);
         Assert.DoesNotContain(0u, glyphs); // glyph 0 is the empty box of a missing character
-        Assert.Empty(_log);
+        // the system's own fonts, not the game's fallback: these tests need the fonts the README names
+        Assert.True(_log.Count == 0, "install fonts-noto-core and fonts-noto-cjk to run the text tests: " + string.Join(" | ", _log));
+    }
+
+    [Fact]
+    public void Bold_and_regular_text_each_fall_back_to_a_face_of_their_own_weight_whatever_was_shaped_first()
+    {
+        const string word = "الخصوصية";
+        SKFontStyleWeight[] Weights(bool bold) => _raster.Shaper.Shape(new[] { new TextRun(word, UIColor.White) }, 24, bold)
+            .SelectMany(l => l.Pieces).Select(p => (SKFontStyleWeight)p.Typeface.FontStyle.Weight).Distinct().ToArray();
+
+        var regularFirst = Weights(bold: false);
+        var boldAfter = Weights(bold: true);
+        var regularAfter = Weights(bold: false);
+
+        Assert.Equal(new[] { SKFontStyleWeight.Normal }, regularFirst);
+        Assert.Equal(new[] { SKFontStyleWeight.Bold }, boldAfter);
+        Assert.Equal(regularFirst, regularAfter);
     }
 
     [Fact]
@@ -81,6 +98,22 @@ public sealed class TextShapingTests : IDisposable
         var ltr = _raster.Shaper.Shape(new[] { new TextRun("abc عربي", UIColor.White) }, 24, false).Single();
         Assert.True(ltr.Pieces.Single(p => p.RightToLeft).X > ltr.Pieces.Single(p => !p.RightToLeft).X);
         Assert.Equal(0, ltr.Pieces.Single(p => !p.RightToLeft).X);
+    }
+
+    [Theory]
+    [InlineData("اجمع 1000 عملة ذهبية", "1000")]
+    [InlineData("أيام تسجيل الدخول: 90", "90")]
+    [InlineData("النتيجة 2.5 نقطة", "2.5")]
+    public void A_number_in_Arabic_text_keeps_its_digits_left_to_right(string text, string number)
+    {
+        var line = _raster.Shaper.Shape(new[] { new TextRun(text, UIColor.White) }, 24, false).Single();
+
+        var digits = line.Pieces.Single(p => p.Text == number);
+        Assert.Equal(Glyphs(number), digits.Glyphs);
+        // in the paragraph's order: the words before the number lie right of it, those after it left of it
+        int at = line.Pieces.IndexOf(digits);
+        Assert.All(line.Pieces.Take(at), p => Assert.True(p.X > digits.X, $"\"{p.Text}\" at {p.X}, the number at {digits.X}"));
+        Assert.All(line.Pieces.Skip(at + 1), p => Assert.True(p.X < digits.X, $"\"{p.Text}\" at {p.X}, the number at {digits.X}"));
     }
 
     [Fact]

@@ -112,7 +112,7 @@ public sealed class CountdownTests
         Assert.Equal(2, f.Info.continueNum);
         Assert.True(f.Game.Host.RunUntil(() => !f.Info.continuing, 3));
         Assert.InRange(f.Info.GetEmptyNum(false), 1, 10);
-        Assert.Equal(1, SaveMgr.GetIntance().DayWatchAdCalls);
+        Assert.Equal(1, SaveMgr.GetIntance().allWatchAdNum);
         Assert.Equal(new[] { 1 }, AnalyticsMgr.inst.WatchAdEnds);
     }
 
@@ -125,7 +125,7 @@ public sealed class CountdownTests
         Assert.Equal(0, f.Info.GridPropList.Count(g => g.num > 0));
         Assert.Equal(3, f.Info.continueNum);
         Assert.Equal(new[] { -1 }, AnalyticsMgr.inst.WatchAdEnds);
-        Assert.Equal(0, SaveMgr.GetIntance().DayWatchAdCalls);
+        Assert.Equal(0, SaveMgr.GetIntance().allWatchAdNum);
     }
 
     [Fact]

@@ -107,7 +107,7 @@ public sealed class ItemOfferTests
         f.Game.RunFor(0.15);
         Assert.InRange(f.Info.boomNum - before, 6, 12);
         Assert.Equal(0, Alerts.minNum);
-        Assert.Equal(1, SaveMgr.GetIntance().DayWatchAdCalls);
+        Assert.Equal(1, SaveMgr.GetIntance().allWatchAdNum);
         Assert.Equal(new[] { 3 }, AnalyticsMgr.inst.WatchAdEnds);
         int rewardTick = Alerts.lastGetAdRewardTick;
         Assert.Equal(Alerts.timeTick, rewardTick);

@@ -28,9 +28,8 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
     public void A_chain_played_before_allocates_nothing_in_its_frames(string chain, string[] rows, int dropped)
     {
         using var game = new GameBootHarness(seed: 7);
-        // recording calls and sounds for tests allocates by design; the game runs with it off
+        // recording calls for tests allocates by design; the game runs with it off
         Seam.Enabled = false;
-        SoundMgr.KeepPlays = false;
         game.Click(GameBootHarness.CentreOf(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn")));
         game.RunFor(0.6);
 
@@ -87,7 +86,6 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
     {
         using var game = new GameBootHarness(seed: 7);
         Seam.Enabled = false;
-        SoundMgr.KeepPlays = false;
         ItemMgr.GetIntance().MultiBoomRate = 1000;
         game.Click(GameBootHarness.CentreOf(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn")));
         game.RunFor(0.6);

@@ -124,7 +124,7 @@ public sealed class ItemUseTests
             int first = CellUnder(f, view.smallBoomImg.XY);
             bool second = f.Game.Host.RunUntil(() => view.multiSmallBoomImg.Visible, 1);
             Assert.Equal(rate > 0, second);
-            Assert.Equal(rate > 0 ? 1 : 0, SaveMgr.GetIntance().MutilBoomCalls);
+            Assert.Equal(rate > 0 ? 1 : 0, SaveMgr.GetIntance().allMutilBoomNum);
             if (second) Assert.NotEqual(first, CellUnder(f, view.multiSmallBoomImg.XY));
             Assert.True(f.Game.Host.RunUntil(() => !view.BombsLanding && !view.booming, 2));
             Assert.Equal(0, f.Info.boomNum);
@@ -344,7 +344,7 @@ public sealed class ItemUseTests
         Assert.True(f.View.InGameState());
         Assert.True(f.Game.Host.RunUntil(() => !f.View.InGameState(), 1));
         Assert.False(f.View.BombsLanding);
-        Assert.Equal(1, SaveMgr.GetIntance().MutilBoomCalls);
+        Assert.Equal(1, SaveMgr.GetIntance().allMutilBoomNum);
         // the second bomb landed while the game was on the screen: the save is the board as it was left
         Assert.All(Enumerable.Range(0, 25), p => Assert.Equal(f.Num(p), f.Game.Prefs.GetInt(GridProp.NumKey(p, 1), 0)));
     }

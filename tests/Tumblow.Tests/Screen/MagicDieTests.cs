@@ -114,9 +114,9 @@ public sealed class MagicDieTests
     {
         using var f = WithMagic(4, 96, "2 2 . . .", Empty, Empty, Empty, Empty);
         f.Info.UpdateMagicProcess(0);
-        Assert.Equal(0, GuideMgr.inst.GuideMagicCalls);
+        Assert.Equal(0, GuideMgr.inst.guideMagic);
         f.View.UpdateMagicBar(charge);
-        Assert.Equal(hints, GuideMgr.inst.GuideMagicCalls);
+        Assert.Equal(hints, GuideMgr.inst.guideMagic);
         Assert.Equal(charge < 100, f.View.magicGrid.GetLoader("icon").Grayed);
     }
 
@@ -126,6 +126,6 @@ public sealed class MagicDieTests
         using var f = WithMagic(4, 96, "2 2 . . .", Empty, Empty, Empty, Empty);
         f.Info.PutDice(2, Shapes.SingleDie, 2, 0, 0, 0);
         Assert.Equal(100f, f.Info.magicProcess);
-        Assert.Equal(1, GuideMgr.inst.GuideMagicCalls);
+        Assert.Equal(1, GuideMgr.inst.guideMagic);
     }
 }

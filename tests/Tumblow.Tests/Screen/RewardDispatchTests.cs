@@ -46,7 +46,7 @@ public sealed class RewardDispatchTests
         f.Game.RunFor(0.1);
         Assert.Equal(GameView.NoReward, f.View.tmpType);
         Assert.Equal(new[] { type }, AnalyticsMgr.inst.WatchAdEnds);
-        Assert.Equal(type > 0 ? 1 : 0, SaveMgr.GetIntance().DayWatchAdCalls);
+        Assert.Equal(type > 0 ? 1 : 0, SaveMgr.GetIntance().allWatchAdNum);
         long stamp = AdsMananger.inst.GetTimeStamp();
         switch (type)
         {
@@ -101,7 +101,7 @@ public sealed class RewardDispatchTests
         f.Game.RunFor(0.1);
 
         Assert.Equal(new[] { -1 }, AnalyticsMgr.inst.WatchAdEnds);
-        Assert.Equal(0, SaveMgr.GetIntance().DayWatchAdCalls);
+        Assert.Equal(0, SaveMgr.GetIntance().allWatchAdNum);
         Assert.Equal(booms, f.Info.boomNum);
         Assert.Equal(2, alerts.minNum);
         // the -1 gave the countdown up: the game ends after its closing
