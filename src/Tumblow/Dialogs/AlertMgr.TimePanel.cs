@@ -92,7 +92,13 @@ public sealed partial class AlertMgr
         TimePanelOpen = false;
         _countdown?.Destroy();
         _gameEndDue = true;
-        ClosePanel(timePanel!, () => TimeMgr.Instance.AddIntervelEvent(GameEndDelay, 1, ToGameEnd, null, 0, false));
+        if (timePanel == null)
+        {
+            // no dialog layer (the rules played alone): the game ends all the same
+            TimeMgr.Instance.AddIntervelEvent(GameEndDelay, 1, ToGameEnd, null, 0, false);
+            return;
+        }
+        ClosePanel(timePanel, () => TimeMgr.Instance.AddIntervelEvent(GameEndDelay, 1, ToGameEnd, null, 0, false));
     }
 
     /// <summary>The countdown was given up: the game is settled.</summary>
