@@ -382,6 +382,20 @@ public class GameEndTests
     }
 
     [Fact]
+    public void AContinueAdvertNotShownEndsTheGameWithNoDialogLayerToo()
+    {
+        using var f = new RulesFixture();
+        f.Mode(1).Board(AlmostFull);
+        f.Info.score = 700;
+        f.View.DoWatchAdEnd(-1);
+        f.Run(0.95);
+        Assert.Equal(24, f.Info.GridPropList.Count(g => g.num > 0));
+        f.Run(0.1);
+        Assert.Equal(0, f.Info.GridPropList.Count(g => g.num > 0));
+        Assert.Equal((0, 700), (f.Info.score, f.Info.recordScore));
+    }
+
+    [Fact]
     public void AContinuePicksLaterCellsMoreOften()
     {
         var picked = new int[25];
