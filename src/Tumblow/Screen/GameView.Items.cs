@@ -268,7 +268,10 @@ public sealed partial class GameView
         GiveBoardBack(gust.Take);
         info.ClearCheckPos();
         info.InertCheckPos(gust.Dest);
-        if (!info.StartGridCombine(false)) info.CheckCanPut();
+        info.StartGridCombine(false);
+        // the die took a free cell: a pair may fit nowhere now, and a merge there need not free two cells side by
+        // side, so the piece is made to fit whether a merge started or not
+        info.CheckCanPut();
         SoundMgr.inst.PlayOnce("NewStar", 0.6f);
     }
 
@@ -365,8 +368,8 @@ public sealed partial class GameView
 
     /// <summary>The magic die has landed on <paramref name="pos"/>: the cell takes its value and keeps its own
     /// marker <paramref name="effect"/>, the next magic die is drawn, and the cell is examined for merges.</summary>
-    /// <param name="haveNum">whether the die landed on another die (then a pair that no longer fits is left
-    /// as it is: the board has not lost a free cell)</param>
+    /// <param name="haveNum">whether the die landed on another die (then the piece is left as it is: the board
+    /// has not lost a free cell)</param>
     public void EndMagicGrid(int pos, int effect, bool haveNum)
     {
         var info = InfoInst;
@@ -376,7 +379,9 @@ public sealed partial class GameView
         info.FreshMagicGrid();
         info.ClearCheckPos();
         info.InertCheckPos(pos);
-        if (!info.StartGridCombine(false) && !haveNum) info.CheckCanPut();
+        info.StartGridCombine(false);
+        // a die thrown onto a free cell may leave a pair nowhere to go, merge or not (as the gust's die)
+        if (!haveNum) info.CheckCanPut();
         GiveBoardBack(_magicTake);
     }
 }

@@ -234,6 +234,22 @@ public sealed class ItemUseTests
     }
 
     [Fact]
+    public void A_die_carried_into_the_last_place_for_a_pair_turns_the_pair_into_one_die_even_when_it_merges()
+    {
+        using var f = new ScreenFixture(1);
+        // free: 2 and 7 (the only two side by side) and 24; the 5 at 20 is carried to 2, merges with the 5s at 1
+        // and 3, and of the cells freed none touches another free cell
+        f.Board("1 5 . 5 2", "3 4 . 4 3", "2 1 3 1 2", "4 2 4 2 4", "5 3 2 3 .").Piece(2, 3);
+        Draws.Next(r => r.Range(0, 10000) % 25 == 20 && r.Range(0, 10000) % 25 <= 2);
+        f.View.ChangeAllPos();
+        f.Game.Settle();
+        Assert.Equal(6, f.Num(2));
+        Assert.Equal((0, 0, 0), (f.Num(1), f.Num(3), f.Num(20)));
+        Assert.Equal(0, f.Info.DragNum_2);
+        Assert.Equal(1, f.View.dragCon.SelectedIndex);
+    }
+
+    [Fact]
     public void A_gust_that_saves_its_item_shows_the_item_coming_back()
     {
         using var f = new ScreenFixture(1);
