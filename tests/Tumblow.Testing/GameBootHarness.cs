@@ -147,6 +147,21 @@ public sealed class GameBootHarness : IDisposable
         Drag(from, to, 8, release);
     }
 
+    /// <summary>The advertising stand-in under the game's advert placement.</summary>
+    public Platform.Ads.AdvertStandIn Ads => AdsMananger.inst.Sdk;
+
+    /// <summary>Full-window adverts shown so far.</summary>
+    public int AdvertsShown => Ads.Shown.Count;
+
+    /// <summary>Closes the advert that is up as its player would, watched to its end or early, and runs the
+    /// frame step its answer comes in.</summary>
+    public void CloseAdvert(bool watched)
+    {
+        if (Ads.Showing == null) throw new InvalidOperationException("no advert is up");
+        Ads.CloseNow(watched);
+        Frame();
+    }
+
     /// <summary>A key, and the frame step that reads it.</summary>
     public void Key(UIKey key)
     {

@@ -50,8 +50,6 @@ public sealed class GameHarness : IDisposable
         // the tests read English texts whatever the machine's own language (or the last test's --lang)
         Engine.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         GameInstances.ResetAll();
-        // the tests and the bot play the countdown's and the result panel's part themselves
-        AlertMgr.DecideUnbuiltPanels = false;
     }
 
     /// <summary>Builds the language table and the rules object as start-up does (tables, cells, lists), then the

@@ -42,9 +42,14 @@ public sealed partial class AlertMgr
 
     /// <summary>Opens the result of a finished game: its score and gold roll up from 0, and a level gained
     /// shows 1.5 s later.</summary>
-    public void OpenResultPanel(bool lvUp, int resultScore, int resultGold)
+    /// <remarks>The call is also noted in the call record, where the rules' tests look for the game ends they
+    /// cause; without the dialog layer (the rules alone) nothing else happens.</remarks>
+    public void ShowResultPanel(bool lvUp, int resultScore, int resultGold)
     {
-        var panel = resultPanel!;
+        Seam.Record("AlertMgr.ShowResultPanel", lvUp, resultScore, resultGold);
+        if (resultPanel is not { } panel) return;
+        // as the countdown does: an offer the panel opens over is granted first
+        GrantOfferUnderneath();
         // a level-up of an earlier result still to come, or still playing, is not this game's
         _lvUpTimer?.Destroy();
         _lvUpTimer = null;

@@ -46,10 +46,13 @@ public sealed class DialogHostTests : IDisposable
         }
 
         // the panels still to come record their set-up; the built ones have bound their buttons
-        string[] setUps = { "Time", "Boom", "Shop", "TurnTable", "Normal" };
+        string[] setUps = { "Shop", "TurnTable" };
         Assert.Equal(setUps.Select(s => $"AlertMgr.Init{s}Panel"), Seam.Calls.Where(c => c.StartsWith("AlertMgr.Init", StringComparison.Ordinal)));
         foreach (var (content, buttons) in new[]
                  {
+                     (a.timeCon, new[] { "okAdBtn" }),
+                     (a.boomCon, new[] { "adGetBtn", "getBtn" }),
+                     (a.normalCom, new[] { "adTwoBtn" }),
                      (a.pauseCom, new[] { "continueBtn", "rankBtn", "musicBtn", "voiceBtn", "backBtn" }),
                      (a.resultCom, new[] { "oneBtn", "adTwoBtn" }),
                      (a.SetCom, new[] { "reviewBtn", "lanBtn", "privacyBtn", "musicBtn", "voiceBtn", "shareBtn" }),

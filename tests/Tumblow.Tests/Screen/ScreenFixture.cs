@@ -7,8 +7,8 @@ public sealed class ScreenFixture : IDisposable
 {
     public GameBootHarness Game { get; }
 
-    public ScreenFixture(int mode, int seed = 1, IPrefStore? prefs = null)
-        : this(new GameBootHarness(prefs, seed: seed))
+    public ScreenFixture(int mode, int seed = 1, IPrefStore? prefs = null, params string[] args)
+        : this(new GameBootHarness(prefs, seed: seed, args: args))
     {
         Enter(mode);
         Game.RunFor(0.6);
@@ -31,12 +31,18 @@ public sealed class ScreenFixture : IDisposable
         Assert.Equal(mode, Info.GameMode);
     }
 
-    /// <summary>The pause panel's way back, and frames until the main menu is up.</summary>
+    /// <summary>The pause panel's way back, and frames until the main menu is up. An interstitial the way back
+    /// offers is closed, as a player would close it.</summary>
     public void Leave()
     {
         Game.PauseAndLeave();
+        Game.Frame();
+        if (Game.Ads.Showing != null) Game.CloseAdvert(watched: true);
         Assert.True(Game.Host.RunUntil(() => !View.InGameState(), 10), "the game did not leave for the main menu");
     }
+
+    /// <summary>A full board on which nothing merges: 1s and 2s in a checkerboard.</summary>
+    public static readonly string[] FullBoard = { "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1" };
 
     public GameView View => Game.View;
 

@@ -129,14 +129,15 @@ public sealed class ScreenHooksTests
             int r = new EngineRandom(seed).Range(0, 10000);
             Engine.Random.InitState(seed);
             int asked = Alerts.TurnTablePanelAsked;
-            Seam.Reset();
+            Alerts.RewardNumList.Clear();
 
             f.View.ShowGift();
 
             // level 25: t = 2, the wheel when r <= 9000 - 1000
             bool wheel = r <= 8000;
             Assert.Equal(wheel ? asked + 1 : asked, Alerts.TurnTablePanelAsked);
-            Assert.Equal(wheel ? 0 : 1, Seam.Count("AlertMgr.ReadyToShowBoom(4, "));
+            // with 10 gifts taken today, an offer of size 4
+            Assert.Equal(wheel ? Array.Empty<int>() : [4], Alerts.RewardNumList);
             Assert.Equal(11, stats.todayOnlineGiftTime);
             if (wheel) wheels++;
             else offers++;
