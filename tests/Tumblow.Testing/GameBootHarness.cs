@@ -196,6 +196,9 @@ public sealed class GameBootHarness : IDisposable
     /// <summary>Message <paramref name="message"/> as a tip shows it, in the current language.</summary>
     public static string TipOf(int message) => TipText.Wrap(Language.Inst.GetStr(message));
 
+    public IEnumerable<string> Warnings =>
+        Engine.Log.Recent.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
+
     public IEnumerable<string> LoggedErrors =>
         Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
