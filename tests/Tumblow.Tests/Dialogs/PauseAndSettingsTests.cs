@@ -230,4 +230,26 @@ public sealed class PauseAndSettingsTests
         Assert.Equal(0, ads.lastPlayChayeAdTime);
         Assert.True(ads.HaveChaYe(), when);
     }
+
+    [Theory]
+    [InlineData(20, false)]
+    [InlineData(36, true)]
+    public void After_an_item_reward_through_the_advert_path_the_way_back_offers_its_interstitial_only_35_ticks_later(int seconds, bool advert)
+    {
+        using var f = new ScreenFixture(1);
+        // an offer claimed with its advert button: the larger reward, through the advert path
+        Alerts.ReadyToShowBoom(3, "", -1, 0);
+        Assert.True(f.Game.Host.RunUntil(() => Alerts.ShownPage == AlertMgr.PageBoom, 10));
+        f.Game.RunFor(0.4);
+        f.Game.Click(Alerts.adGetBtn!);
+        f.Game.RunFor(0.6);
+        Assert.InRange(Alerts.timeTick - Alerts.lastGetAdRewardTick, 0, 1);
+
+        f.Game.RunFor(seconds);
+        f.Game.PauseAndLeave();
+        f.Game.RunFor(0.5);
+
+        Assert.False(f.View.InGameState());
+        Assert.Equal(advert ? AdFormat.Interstitial : null, AdsMananger.inst.Sdk.Showing);
+    }
 }
