@@ -47,6 +47,7 @@ public sealed partial class AlertMgr
     public void ShowResultPanel(bool lvUp, int resultScore, int resultGold)
     {
         Seam.Record("AlertMgr.ShowResultPanel", lvUp, resultScore, resultGold);
+        Engine.Log.Info($"the game's result: {resultScore} points, {resultGold} gold{(lvUp ? ", a level gained" : "")}");
         if (resultPanel is not { } panel) return;
         // as the countdown does: an offer the panel opens over is granted first
         GrantOfferUnderneath();
