@@ -1,6 +1,6 @@
 using Tumblow.Platform.Ads;
-using Tumblow.Platform.UI;
 using Tumblow.Platform.Audio;
+using Tumblow.Platform.UI;
 
 namespace Tumblow.Testing;
 
