@@ -1,12 +1,8 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Raylib_cs;
 using Tumblow.Platform.Ads;
 using Tumblow.Platform.Engine;
 using Tumblow.Platform.Rendering;
-using Tumblow.Screen;
 using Tumblow.Services;
-using Tumblow.Startup;
 
 namespace Tumblow.Bench;
 
@@ -23,24 +19,12 @@ public class AdvertOverlayBench
     [GlobalSetup]
     public void Setup()
     {
-        WindowHost? window = null;
-        // an advert long enough that every measured frame counts it down
-        var options = GameOptions.Parse(["--seed", "3", "--ad-seconds", "3600"]);
         var prefs = new MemoryPrefStore();
         // a player past the tutorial: its tips, which come once, would otherwise land in some measured frames
         prefs.SetInt(Keys.GuideStep.Key, 2);
-        var booted = GameBoot.Boot(options, prefs,
-            (stage, p, seed, log) => window = new WindowHost(stage, "Tumblow bench", p, seed, log),
-            new EngineLog { ToStandardError = false });
-        _host = window!;
-        Raylib.SetTargetFPS(0);
-        for (int i = 0; i < 600 && booted.Logic.StartEnd < 6; i++) _host.Frame();
-        var button = GameView.inst.contentPane.GetChild("mainCom/mainMode/mainModeBtn");
-        var at = button.LocalToRoot(new Vector2(button.Width / 2, button.Height / 2));
-        booted.Stage.Input.Press(at.X, at.Y);
-        _host.Frame();
-        booted.Stage.Input.Release(at.X, at.Y);
-        for (int i = 0; i < 120; i++) _host.Frame();
+        // an advert long enough that every measured frame counts it down
+        _host = WindowGame.Boot("Tumblow bench", prefs, "--ad-seconds", "3600");
+        WindowGame.RunFor(_host, 2);
         _ads = AdsMananger.inst.Sdk;
     }
 
