@@ -16,21 +16,21 @@ public sealed partial class AlertMgr
 
     public void InitPausePanel()
     {
-        var content = pauseCom!;
-        content.GetButton("bg/close").OnClick.Add(ClosePausePanel);
-        _pauseContinue = content.GetButton("continueBtn");
+        var panel = pausePanel!;
+        panel.GetButton("content/bg/close").OnClick.Add(ClosePausePanel);
+        _pauseContinue = panel.GetButton("content/continueBtn");
         _pauseContinue.OnClick.Add(ClosePausePanel);
-        content.GetButton("rankBtn").OnClick.Add(ShowPlayerRank);
-        _pauseMusic = content.GetButton("musicBtn");
+        panel.GetButton("content/rankBtn").OnClick.Add(ShowPlayerRank);
+        _pauseMusic = panel.GetButton("content/musicBtn");
         _pauseMusic.OnClick.Add(SetMusic);
-        _pauseVoice = content.GetButton("voiceBtn");
+        _pauseVoice = panel.GetButton("content/voiceBtn");
         _pauseVoice.OnClick.Add(SetVoice);
-        _pauseBack = content.GetButton("backBtn");
+        _pauseBack = panel.GetButton("content/backBtn");
         _pauseBack.OnClick.Add(BackToMain);
-        _pauseTitle = content.GetText("bg/title");
-        _pauseRankTxt = content.GetText("rankTxt");
-        _pauseMusicTxt = content.GetText("musicTxt");
-        _pauseVoiceTxt = content.GetText("voiceTxt");
+        _pauseTitle = panel.GetText("content/bg/title");
+        _pauseRankTxt = panel.GetText("content/rankTxt");
+        _pauseMusicTxt = panel.GetText("content/musicTxt");
+        _pauseVoiceTxt = panel.GetText("content/voiceTxt");
         ShowSwitches(_pauseMusic, _pauseVoice);
     }
 

@@ -25,19 +25,19 @@ public sealed partial class AlertMgr
 
     public void InitResultPanel()
     {
-        var content = resultCom!;
-        content.GetButton("bg/close").OnClick.Add(GetOneTimeGold);
-        _oneBtn = content.GetButton("oneBtn");
+        var panel = resultPanel!;
+        panel.GetButton("content/bg/close").OnClick.Add(GetOneTimeGold);
+        _oneBtn = panel.GetButton("content/oneBtn");
         _oneBtn.OnClick.Add(GetOneTimeGold);
-        _resultAdTwoBtn = content.GetButton("adTwoBtn");
+        _resultAdTwoBtn = panel.GetButton("content/adTwoBtn");
         _resultAdTwoBtn.OnClick.Add(GetAdTwoGold);
-        _resultTitle = content.GetText("bg/title");
-        _lvTxt = content.GetText("lvTxt");
-        _recordTxt = content.GetText("recordTxt");
-        _goldTxt = content.GetText("goldTxt");
-        _scoreLabel = content.GetText("scoreLabel");
-        _upTag = content.GetChild("upTag");
-        _lvUpTrans = content.GetTransition("t0");
+        _resultTitle = panel.GetText("content/bg/title");
+        _lvTxt = panel.GetText("content/lvTxt");
+        _recordTxt = panel.GetText("content/recordTxt");
+        _goldTxt = panel.GetText("content/goldTxt");
+        _scoreLabel = panel.GetText("content/scoreLabel");
+        _upTag = panel.GetChild("content/upTag");
+        _lvUpTrans = resultCom!.GetTransition("t0");
     }
 
     /// <summary>Opens the result of a finished game: its score and gold roll up from 0, and a level gained

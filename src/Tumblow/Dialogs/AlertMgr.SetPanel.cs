@@ -12,25 +12,25 @@ public sealed partial class AlertMgr
 
     public void InitSetPanel()
     {
-        var content = SetCom!;
-        content.GetButton("bg/close").OnClick.Add(CloseSetPanel);
-        content.GetButton("reviewBtn").OnClick.Add(ShowReview);
-        _lanBtn = content.GetButton("lanBtn");
+        var panel = setPanel!;
+        panel.GetButton("content/bg/close").OnClick.Add(CloseSetPanel);
+        panel.GetButton("content/reviewBtn").OnClick.Add(ShowReview);
+        _lanBtn = panel.GetButton("content/lanBtn");
         _lanBtn.OnClick.Add(ChangeLan);
-        content.GetButton("privacyBtn").OnClick.Add(ShowGDPR);
+        panel.GetButton("content/privacyBtn").OnClick.Add(ShowGDPR);
         if (Language.HasInstance) _lanBtn.Title = Language.Inst.GetSavedLanName();
-        _setMusic = content.GetButton("musicBtn");
+        _setMusic = panel.GetButton("content/musicBtn");
         _setMusic.OnClick.Add(SetMusic);
-        _setVoice = content.GetButton("voiceBtn");
+        _setVoice = panel.GetButton("content/voiceBtn");
         _setVoice.OnClick.Add(SetVoice);
         ShowSwitches(_setMusic, _setVoice);
-        content.GetButton("shareBtn").OnClick.Add(ShareGame);
-        _setTitle = content.GetText("bg/title");
-        _setMusicTxt = content.GetText("musicTxt");
-        _setVoiceTxt = content.GetText("voiceTxt");
-        _reviewTxt = content.GetText("reviewTxt");
-        _shareTxt = content.GetText("shareTxt");
-        _privacyTxt = content.GetText("privacyTxt");
+        panel.GetButton("content/shareBtn").OnClick.Add(ShareGame);
+        _setTitle = panel.GetText("content/bg/title");
+        _setMusicTxt = panel.GetText("content/musicTxt");
+        _setVoiceTxt = panel.GetText("content/voiceTxt");
+        _reviewTxt = panel.GetText("content/reviewTxt");
+        _shareTxt = panel.GetText("content/shareTxt");
+        _privacyTxt = panel.GetText("content/privacyTxt");
     }
 
     /// <summary>Opens the settings panel; about every other opening reminds a player who has not shared today
