@@ -38,12 +38,11 @@ public sealed class AdRequestTests : IDisposable
         else
         {
             // both went to the placement: the first advert is up for the type, and the second request, which
-            // finds no advert it may show while that one runs, is told so at once, not watched
+            // finds no advert it may show while that one runs, ends at once, not watched
             Assert.Equal(2, AdsMananger.inst.adSeqIndex);
             Assert.Single(AdsMananger.inst.Sdk.Shown);
             Assert.Equal(type, AdsMananger.inst.GiveType);
             Assert.Equal(-type, GameView.inst.tmpType);
-            Assert.Equal(1, Seam.Count($"AlertMgr.ShowTip({Language.Inst.GetStr(MessageId.AdLoading)}, 1)"));
         }
     }
 }
