@@ -62,7 +62,7 @@ public sealed class AdsMananger : SceneComponent
 
     private readonly AdClosed _onClosed;
     private readonly Action _onConsentClosed;
-    private bool _subscribed;
+    private bool _started, _subscribed;
 
     public AdsMananger(AdvertStandIn sdk)
     {
@@ -87,8 +87,6 @@ public sealed class AdsMananger : SceneComponent
     public override void OnEnable() => Subscribe(_started);
 
     public override void OnDisable() => Subscribe(false);
-
-    private bool _started;
 
     private void Subscribe(bool on)
     {
