@@ -479,6 +479,7 @@ public sealed class Player
     /// <summary>A visited game never reaches its countdown; an offer that opened there is claimed.</summary>
     private void AnswerVisitDialogs()
     {
+        CloseAdvert();
         if (!RunUntil(() => (Info.Phase & BoardPhase.Answer) == 0, 5)) Fail("a reward never came");
         if (Alerts.ShownPage == AlertMgr.PageBoom) ClaimOffer();
         if (!RunUntil(() => (Info.Phase & BoardPhase.Answer) == 0, 5)) Fail("a reward never came");
@@ -624,6 +625,12 @@ public sealed class Player
         Stage.Input.Key(Platform.UI.UIKey.Escape);
         Frame();
         if (Alerts.ShownPage != AlertMgr.PagePause) return false;
+        Click(GameBootHarness.CentreOf(Alerts.pauseCom!.GetButton("backBtn")));
+        // the countdown may have opened over the pause panel in the frame of the click, and taken it (its advert
+        // button lies where "Main menu" was): that one is answered first
+        if (!View.leaving && View.InGameState() && (AdsMananger.inst.Sdk.Showing != null
+                || (Alerts.ShownPage != AlertMgr.PageNone && Alerts.ShownPage != AlertMgr.PagePause)))
+            return false;
         _stats.Leaves++;
         if (work != 0)
         {
@@ -632,7 +639,6 @@ public sealed class Player
                 if (kind != 0 && (kind & (kind - 1)) == 0 && (work & kind) != 0)
                     _stats.LeavesDuring[kind] = _stats.LeavesDuring.GetValueOrDefault(kind) + 1;
         }
-        Click(GameBootHarness.CentreOf(Alerts.pauseCom!.GetButton("backBtn")));
         if (!RunUntil(() => !View.InGameState(), 20))
             Fail($"the pause panel's way back did not bring the main menu (phase {Info.Phase}, dialog page {Alerts.ShownPage}, leaving {View.leaving})");
         if (!Info.Settled) Fail($"the main menu came while the board was still at work ({Info.Phase})");
