@@ -9,7 +9,7 @@ public static class Program
     // dotnet run -c Release --project bench/Tumblow.Bench -- alloc          managed bytes per busy frame step, headless
     // dotnet run -c Release --project bench/Tumblow.Bench -- window-alloc   managed bytes per window frame (X display)
     // dotnet run -c Release --project bench/Tumblow.Bench -- window-ab      window frame and bare loop alternated (X display)
-    // dotnet run -c Release --project bench/Tumblow.Bench -- export-sounds DIR   every sound as WAV and spectrogram
+    // dotnet run -c Release --project bench/Tumblow.Bench -- fireworks-probe   CPU time of the fireworks (X display)
     /// <summary>Where the start-up benchmark finds this program, and the game beside it (its own runs are in
     /// generated projects).</summary>
     public const string DllVariable = "TUMBLOW_BENCH_DLL";
@@ -22,7 +22,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "alloc") return FrameAllocation.Run(Count(200));
         if (args.Length > 0 && args[0] == "window-alloc") return WindowAllocation.Run(Count(20));
         if (args.Length > 0 && args[0] == "window-ab") return WindowAlternation.Run(Count(3000));
-        if (args.Length == 2 && args[0] == "export-sounds") return ExportSounds.Run(args[1]);
+        if (args.Length > 0 && args[0] == "fireworks-probe") return FireworksProbe.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -14,14 +14,14 @@ internal sealed class RecordedTexture
 
 /// <summary>One thing a frame did on the device.</summary>
 internal readonly record struct DrawOp(DrawOp.Kinds Kind, RecordedTexture? Texture, Rectangle Source, Rectangle Dest, float Rotation, Color Color,
-    float Brightness = 0, bool Grey = false)
+    float Brightness = 0, bool Grey = false, bool Additive = false)
 {
-    public enum Kinds { Quad, Shading, ClipBegin, ClipEnd }
+    public enum Kinds { Quad, Shading, Additive, ClipBegin, ClipEnd }
 }
 
 /// <summary>The window's raylib device, recording what each frame draws while <see cref="Recording"/> is on: the
 /// bare raylib loop of a benchmark draws the same quads from the same textures (the same atlas pages, the same
-/// places, colours, shading and clipping) with plain raylib calls.</summary>
+/// places, colours, shading, blending and clipping) with plain raylib calls.</summary>
 internal sealed class RecordingDevice : IRenderDevice
 {
     private readonly RaylibDevice _raylib = new();
@@ -89,6 +89,12 @@ internal sealed class RecordingDevice : IRenderDevice
         if (Recording) Now.Add(new DrawOp(DrawOp.Kinds.Shading, null, default, default, 0, default, brightness, grey));
     }
 
+    public void SetAdditive(bool additive)
+    {
+        _raylib.SetAdditive(additive);
+        if (Recording) Now.Add(new DrawOp(DrawOp.Kinds.Additive, null, default, default, 0, default, Additive: additive));
+    }
+
     public void BeginClip(int x, int y, int width, int height)
     {
         _raylib.BeginClip(x, y, width, height);
@@ -144,6 +150,10 @@ internal sealed class BareReplay : IDisposable
                     break;
                 case DrawOp.Kinds.Shading:
                     shading = Shade(op.Brightness, op.Grey, shading);
+                    break;
+                case DrawOp.Kinds.Additive:
+                    if (op.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+                    else Raylib.EndBlendMode();
                     break;
                 case DrawOp.Kinds.ClipBegin:
                     if (!discard) Raylib.BeginScissorMode((int)op.Dest.X, (int)op.Dest.Y, (int)op.Dest.Width, (int)op.Dest.Height);

@@ -26,29 +26,61 @@ internal sealed class WindowGame : IDisposable
     /// <param name="device">what the renderer draws through (raylib's own when null)</param>
     /// <param name="enterClassic">false to stay on the main menu</param>
     public WindowGame(IRenderDevice? device = null, bool enterClassic = true)
+        : this(ReturningPlayer(), "Tumblow bench", device, [])
+    {
+        if (enterClassic) EnterClassic();
+    }
+
+    private WindowGame(IPrefStore prefs, string title, IRenderDevice? device, string[] args)
     {
         WindowHost? window = null;
-        var options = GameOptions.Parse(["--seed", "3"]);
-        // a returning player: no automatic entry into level mode ten seconds after start
-        var prefs = new MemoryPrefStore();
-        prefs.SetInt("firstEnter", 1);
+        var options = GameOptions.Parse(["--seed", "3", .. args]);
         Booted = GameBoot.Boot(options, prefs,
-            (stage, prefs, seed, log) => window = new WindowHost(stage, "Tumblow bench", prefs, seed, log, device),
+            (stage, prefs, seed, log) => window = new WindowHost(stage, title, prefs, seed, log, device),
             new EngineLog { ToStandardError = false });
         Host = window!;
         Host.Unpaced = true;
         for (int i = 0; i < 600 && (Booted.Logic.StartEnd < 6 || Host.StartingUp); i++) Host.Frame();
-        if (enterClassic) EnterClassic();
+    }
+
+    /// <summary>A returning player: no automatic entry into level mode ten seconds after start.</summary>
+    private static MemoryPrefStore ReturningPlayer()
+    {
+        var prefs = new MemoryPrefStore();
+        prefs.SetInt("firstEnter", 1);
+        return prefs;
+    }
+
+    /// <summary>The game booted on <paramref name="prefs"/> (an empty store when null) with options beside the
+    /// seed, classic mode entered by a click on its button; the window host is the caller's to dispose.</summary>
+    public static WindowHost Boot(string title, IPrefStore? prefs = null, params string[] args)
+    {
+        var game = new WindowGame(prefs ?? new MemoryPrefStore(), title, null, args);
+        game.Click("mainCom/mainMode/mainModeBtn");
+        return game.Host;
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of real time.</summary>
+    public static void RunFor(WindowHost host, double seconds)
+    {
+        double end = Engine.RealtimeSinceStartup + seconds;
+        while (Engine.RealtimeSinceStartup < end) host.Frame();
+    }
+
+    /// <summary>A press and a release on the middle of the named button, a frame apart.</summary>
+    private void Click(string path)
+    {
+        var button = GameView.inst.contentPane.GetChild(path);
+        var at = button.LocalToRoot(new Vector2(button.Width / 2, button.Height / 2));
+        Booted.Stage.Input.Press(at.X, at.Y);
+        Host.Frame();
+        Booted.Stage.Input.Release(at.X, at.Y);
     }
 
     /// <summary>A click on the classic mode's button, then two seconds of frames.</summary>
     public void EnterClassic()
     {
-        var button = GameView.inst.contentPane.GetChild("mainCom/mainMode/mainModeBtn");
-        var at = button.LocalToRoot(new Vector2(button.Width / 2, button.Height / 2));
-        Booted.Stage.Input.Press(at.X, at.Y);
-        Host.Frame();
-        Booted.Stage.Input.Release(at.X, at.Y);
+        Click("mainCom/mainMode/mainModeBtn");
         for (int i = 0; i < 120; i++) Host.Frame();
     }
 

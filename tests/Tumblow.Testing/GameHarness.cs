@@ -1,3 +1,7 @@
+using Tumblow.Platform.Ads;
+using Tumblow.Platform.Audio;
+using Tumblow.Platform.UI;
+
 namespace Tumblow.Testing;
 
 /// <summary>A fresh headless engine and game for one test: every process-wide singleton of the game is
@@ -11,17 +15,30 @@ public sealed class GameHarness : IDisposable
 
     public TimeMgr Timers { get; }
 
+    /// <summary>The advertising stand-in under the game's advert placement (every format ready, unless the
+    /// test's settings say otherwise).</summary>
+    public AdvertStandIn Ads { get; }
+
+    public SoundMgr Sound { get; }
+
+    /// <summary>Every sound played, with its volume and time.</summary>
+    public RecordingAudioOutput Sounds => Host.Sounds;
+
     /// <summary>The errors this test expects; any other error the game logs fails the test at the end.</summary>
     public ErrorWatch Errors { get; } = new();
 
     private readonly EngineLog _log;
 
-    public GameHarness(IPrefStore? prefs = null, int seed = 1, DateTime? utcAtStart = null)
+    public GameHarness(IPrefStore? prefs = null, int seed = 1, DateTime? utcAtStart = null, AdSettings? ads = null)
     {
         ResetSingletons();
         var log = _log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
         Host = new HeadlessHost(prefs, seed, utcAtStart, log);
         Timers = Host.Add(new TimeMgr());
+        Sound = Host.Add(new SoundMgr());
+        // adverts, as the scene has them; their panels go over a stage of their own
+        Ads = Host.Add(new AdvertStandIn(new Stage(), ads));
+        Host.Add(new AdsMananger(Ads));
         Host.Advance(0);
     }
 
@@ -33,15 +50,15 @@ public sealed class GameHarness : IDisposable
         // the tests read English texts whatever the machine's own language (or the last test's --lang)
         Engine.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         GameInstances.ResetAll();
-        // the tests and the bot play the countdown's and the result panel's part themselves
-        AlertMgr.DecideUnbuiltPanels = false;
     }
 
-    /// <summary>Builds the language table and the rules object as start-up does (tables, cells, lists).</summary>
+    /// <summary>Builds the language table and the rules object as start-up does (tables, cells, lists), then the
+    /// daily statistics, whose first use chooses the day's item effect, as the main window's set-up does.</summary>
     public GameInfo StartRules()
     {
         if (!Language.HasInstance) _ = new Language();
         GameInfo.InitInst();
+        _ = SaveMgr.GetIntance();
         return GameInfo.inst;
     }
 

@@ -8,7 +8,7 @@ namespace Tumblow.Platform.Engine;
 public class EngineHost
 {
     private readonly List<SceneComponent> _components = new();
-    private bool _stepping;
+    private bool _stepping, _soundFailed;
 
     public EngineHost()
     {
@@ -140,7 +140,9 @@ public class EngineHost
         }
         catch (Exception e)
         {
-            Engine.Log.Exception("feeding the sound", e);
+            // a sound card that fails does so at every frame: one line says it
+            if (!_soundFailed) Engine.Log.Exception("feeding the sound (the game goes on without it)", e);
+            _soundFailed = true;
         }
 
         FrameCount++;
@@ -187,11 +189,15 @@ public sealed class HeadlessHost : EngineHost
     /// <summary>Every sound played, with its volume and time.</summary>
     public RecordingAudioOutput Sounds { get; } = new();
 
+    /// <summary>Every web address the program asked to open; none is opened.</summary>
+    public RecordingUrlOpener Urls { get; } = new();
+
     public HeadlessHost(IPrefStore? prefs = null, int seed = 1, DateTime? utcAtStart = null, EngineLog? log = null)
     {
         Clock = new ManualClock(utcAtStart);
         Engine.Install(Clock, prefs ?? new MemoryPrefStore(), seed, log);
         Engine.Host = this;
+        Engine.UrlOpener = Urls;
         SoundSystem.Install(Sounds);
     }
 

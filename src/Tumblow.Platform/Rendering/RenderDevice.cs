@@ -7,7 +7,7 @@ namespace Tumblow.Platform.Rendering;
 public readonly record struct GpuTexture(uint Id, int Width, int Height);
 
 /// <summary>What the renderer asks of the graphics device: textures made, filled and deleted, textured quads,
-/// shading and clipping. The window draws through raylib
+/// shading, blending and clipping. The window draws through raylib
 /// (<see cref="RaylibDevice"/>); tests and benchmarks draw through <see cref="HeadlessDevice"/>, which draws
 /// nothing and counts.</summary>
 public interface IRenderDevice : IDisposable
@@ -31,6 +31,10 @@ public interface IRenderDevice : IDisposable
     /// <summary>Brightness added to, and whether grey is made of, the quads that follow (0 and false: plain);
     /// called only when either changes.</summary>
     void SetShading(float brightness, bool grey);
+
+    /// <summary>Whether the quads that follow add their light to what is below them (glows) instead of covering
+    /// it; called only when it changes.</summary>
+    void SetAdditive(bool additive);
 
     void BeginClip(int x, int y, int width, int height);
 
@@ -131,6 +135,13 @@ public sealed class RaylibDevice : IRenderDevice
         SetUniform(_greyLoc, grey ? 1 : 0);
     }
 
+    public void SetAdditive(bool additive)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        else Raylib.EndBlendMode();
+    }
+
     private void EnsureShader()
     {
         if (_shaderReady) return;
@@ -195,6 +206,10 @@ public sealed class HeadlessDevice : IRenderDevice
     }
 
     public void SetShading(float brightness, bool grey)
+    {
+    }
+
+    public void SetAdditive(bool additive)
     {
     }
 

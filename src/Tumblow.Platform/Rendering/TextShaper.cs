@@ -133,7 +133,17 @@ public sealed class TextShaper : IDisposable
                 if (p > 0) lines.Add(new ShapedLine());
                 if (_noFont) continue;
                 foreach (var (text, tf) in SplitByFont(parts[p], primary))
-                    lines[^1].Pieces.Add(ShapePiece(text, tf, run.Color, size, bold));
+                {
+                    if (!paragraphRtl || !HasRtl(text))
+                    {
+                        lines[^1].Pieces.Add(ShapePiece(text, tf, run.Color, size, bold));
+                        continue;
+                    }
+                    // a number keeps its digits left to right inside right-to-left text: it becomes a piece of
+                    // its own, placed in the paragraph's order with the words around it
+                    foreach (var (from, length) in NumberSplits(text))
+                        lines[^1].Pieces.Add(ShapePiece(text.Substring(from, length), tf, run.Color, size, bold));
+                }
             }
         }
         foreach (var line in lines)
@@ -190,7 +200,8 @@ public sealed class TextShaper : IDisposable
         foreach (var (text, color) in tokens)
         {
             float w = Shape(new[] { new TextRun(text.TrimEnd(), color) }, size, bold).Max(l => l.Width);
-            if (lineW > 0 && lineW + w > width)
+            // a comma or a closing mark of Chinese or Japanese never starts a line: it hangs at the end of the last
+            if (lineW > 0 && lineW + w > width && !ClosesLine(text))
             {
                 Append("\n", color);
                 lineW = 0;
@@ -206,6 +217,9 @@ public sealed class TextShaper : IDisposable
             else result.Add(new TextRun(text, color));
         }
     }
+
+    /// <summary>Punctuation of Chinese, Japanese and Korean that may not begin a line.</summary>
+    private static bool ClosesLine(string token) => token.Length == 1 && "、。，．！？：；）」』】〕〉》ー・…".Contains(token[0]);
 
     private static bool IsIdeographic(int cp) =>
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
@@ -251,6 +265,22 @@ public sealed class TextShaper : IDisposable
             sb.Append(rune.ToString());
         }
         if (sb.Length > 0 && current != null) yield return (sb.ToString(), current);
+    }
+
+    /// <summary>Cuts a text where a number (digits, with a point or a comma between digits) starts or ends.</summary>
+    private static IEnumerable<(int From, int Length)> NumberSplits(string text)
+    {
+        int start = 0;
+        bool inNumber = text.Length > 0 && char.IsDigit(text[0]);
+        for (int i = 1; i <= text.Length; i++)
+        {
+            bool number = i < text.Length && (char.IsDigit(text[i]) ||
+                (inNumber && text[i] is '.' or ',' && i + 1 < text.Length && char.IsDigit(text[i + 1])));
+            if (i < text.Length && number == inNumber) continue;
+            yield return (start, i - start);
+            start = i;
+            inNumber = number;
+        }
     }
 
     private SKTypeface FontFor(int cp, SKTypeface primary)

@@ -24,6 +24,9 @@ public sealed class CachedTexture
     // what it was made for, so that a change is noticed
     internal int Version;
     internal int PixelW, PixelH;
+
+    // the pixel scale it was last drawn at (a shape may be drawn scaled from one made at another)
+    internal float SeenScale;
 }
 
 /// <summary>The textures of text, pictures and shapes: made on first use, freed when they go unused for a while

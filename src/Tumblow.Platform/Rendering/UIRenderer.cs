@@ -68,7 +68,8 @@ public sealed class UIRenderer : IDisposable
         _root = stage.Root;
         _rootMatrix = m;
         _prepared = false;
-        DrawObject(stage.Root, m, 1, 0, false);
+        // an opaque panel over the whole window (a stand-in advert) hides the root: it is not drawn
+        if (!stage.RootHidden) DrawObject(stage.Root, m, 1, 0, false);
         if (stage.Overlay.NumChildren > 0) DrawObject(stage.Overlay, m, 1, 0, false);
         UseShading(0, false);
         _device.Flush();
@@ -124,6 +125,7 @@ public sealed class UIRenderer : IDisposable
                 _painter.Matrix = m;
                 _painter.Alpha = alpha;
                 hosted.Draw(_painter);
+                _painter.Finish();
                 break;
         }
     }
@@ -134,14 +136,14 @@ public sealed class UIRenderer : IDisposable
         {
             case UIImage img when img.Item != null:
                 var raster = img.RasterSize ?? o.Size;
-                DrawPicture(img.Item, 0, 0, o.Width, o.Height, m, img.Color, alpha, bright, grey, raster.X, raster.Y);
+                DrawPicture(img.Item, 0, 0, o.Width, o.Height, m, img.Color, alpha, bright, grey, raster.X, raster.Y, o);
                 break;
             case UILoader l when l.Item != null:
                 var (x, y, w, h) = l.ContentRect();
-                DrawPicture(l.Item, x, y, w, h, m, l.Color, alpha, bright, grey);
+                DrawPicture(l.Item, x, y, w, h, m, l.Color, alpha, bright, grey, owner: o);
                 break;
             case UIMovieClip mc when mc.CurrentItem != null:
-                DrawPicture(mc.CurrentItem, 0, 0, o.Width, o.Height, m, mc.Color, alpha, bright, grey);
+                DrawPicture(mc.CurrentItem, 0, 0, o.Width, o.Height, m, mc.Color, alpha, bright, grey, owner: o);
                 break;
         }
     }
@@ -169,12 +171,23 @@ public sealed class UIRenderer : IDisposable
     private static float Quantised(float s) => MathF.Ceiling(s * 8) / 8;
 
     /// <param name="rasterW">the width the picture is rasterised at, when it is drawn stretched from another (0: <paramref name="w"/>)</param>
+    /// <param name="owner">the object that shows it, which keeps what it was last drawn from</param>
     private void DrawPicture(PackageItem item, float x, float y, float w, float h, Matrix3x2 m, UIColor color, float alpha, float bright, bool grey,
-        float rasterW = 0, float rasterH = 0)
+        float rasterW = 0, float rasterH = 0, UIObject? owner = null)
     {
         if (w <= 0 || h <= 0) return;
-        float s = Quantised(PixelScale(m));
+        float exact = PixelScale(m), s = Quantised(exact);
         int pw = (int)MathF.Ceiling((rasterW > 0 ? rasterW : w) * s), ph = (int)MathF.Ceiling((rasterH > 0 ? rasterH : h) * s);
+        var seen = owner?.RenderCache as PictureDrawing;
+        // as a text: while its scale moves, a picture is drawn from the texture it was last drawn from, scaled
+        if (seen is { Last.Freed: false } && seen.Item == item && seen.SeenScale != exact && seen.W == w && seen.H == h)
+        {
+            if (_collecting) return;
+            seen.SeenScale = exact;
+            _cache.Touch(seen.Last);
+            Quad(seen.Last, x, y, w, h, m, color, alpha, bright, grey);
+            return;
+        }
         if (_collecting)
         {
             if (FindPicture(item, pw, ph) == null && !_wanted.Contains((item, pw, ph))) _wanted.Add((item, pw, ph));
@@ -187,6 +200,11 @@ public sealed class UIRenderer : IDisposable
             tex = FindPicture(item, pw, ph);
         }
         tex ??= AddPicture(item, pw, ph, _raster.Picture(item, pw, ph));
+        if (owner != null)
+        {
+            if (seen == null) owner.RenderCache = seen = new PictureDrawing();
+            (seen.Item, seen.Last, seen.SeenScale, seen.W, seen.H) = (item, tex, exact, w, h);
+        }
         Quad(tex, x, y, w, h, m, color, alpha, bright, grey);
     }
 
@@ -252,9 +270,13 @@ public sealed class UIRenderer : IDisposable
     private void DrawText(UIText t, Matrix3x2 m, float alpha, float bright, bool grey)
     {
         if (t.IsEmpty) return;
-        float s = MathF.Round(PixelScale(m) * 4) / 4;
+        float exact = PixelScale(m), s = MathF.Round(exact * 4) / 4;
         if (t.RenderCache is not TextDrawing d) t.RenderCache = d = new TextDrawing();
-        if (d.Version != t.Version || d.Scale != s || d.BoxW != t.Width || d.BoxH != t.Height || d.Bitmap is { Freed: true })
+        // while its scale moves (a panel zooming in), a text is drawn from what it has, scaled, and laid out
+        // again at its own scale once the scale rests
+        bool scaling = exact != d.SeenScale;
+        d.SeenScale = exact;
+        if (d.Version != t.Version || (d.Scale != s && !scaling) || d.BoxW != t.Width || d.BoxH != t.Height || d.Bitmap is { Freed: true })
             Lay(t, d, s);
         float x = 0;
         if (t.Width <= 0 && t.Align == TextAlign.Center) x = -d.W / 2;
@@ -269,7 +291,8 @@ public sealed class UIRenderer : IDisposable
         for (int i = 0; i < run.Count; i++)
         {
             var (glyph, gx, gy) = run.Glyphs[i];
-            if (_glyphs.TextureOf(glyph) is { } gt) Quad(gt, x + gx / s, gy / s, gt.Width / s, gt.Height / s, m, UIColor.White, alpha, bright, grey);
+            float ls = d.Scale;
+            if (_glyphs.TextureOf(glyph) is { } gt) Quad(gt, x + gx / ls, gy / ls, gt.Width / ls, gt.Height / ls, m, UIColor.White, alpha, bright, grey);
         }
     }
 
@@ -299,10 +322,13 @@ public sealed class UIRenderer : IDisposable
     private void DrawShape(UIShape g, Matrix3x2 m, float alpha, float bright, bool grey)
     {
         if (g.Width <= 0 || g.Height <= 0) return;
-        float s = Quantised(PixelScale(m));
+        float exact = PixelScale(m), s = Quantised(exact);
         int pw = (int)MathF.Ceiling(g.Width * s), ph = (int)MathF.Ceiling(g.Height * s);
-        int version = HashCode.Combine(g.Fill, g.Stroke, g.StrokeWidth, g.CornerRadius, g.Shape);
-        if (g.RenderCache is not CachedTexture tex || tex.Freed || tex.Version != version || Math.Abs(tex.PixelW - pw) > 1 || Math.Abs(tex.PixelH - ph) > 1)
+        int version = HashCode.Combine(g.Fill, g.Stroke, g.StrokeWidth, g.CornerRadius, g.Shape, g.Width, g.Height);
+        // as a text: while its scale moves, a shape of the same size is drawn from what it has, scaled
+        bool scaling = g.RenderCache is CachedTexture seen && seen.SeenScale != exact;
+        if (g.RenderCache is not CachedTexture tex || tex.Freed || tex.Version != version
+            || (!scaling && (Math.Abs(tex.PixelW - pw) > 1 || Math.Abs(tex.PixelH - ph) > 1)))
         {
             if (g.RenderCache is CachedTexture old) _cache.Free(old);
             tex = _cache.Upload(_raster.Shape(g, pw, ph, s));
@@ -312,6 +338,7 @@ public sealed class UIRenderer : IDisposable
             g.RenderCache = tex;
         }
         else _cache.Touch(tex);
+        tex.SeenScale = exact;
         Quad(tex, 0, 0, g.Width, g.Height, m, UIColor.White, alpha, bright, grey);
     }
 
@@ -342,6 +369,7 @@ public sealed class UIRenderer : IDisposable
 
     public void Dispose()
     {
+        _painter.Dispose();
         _cache.Dispose();
         _glyphs.Dispose();
         _device.Dispose();
@@ -351,25 +379,85 @@ public sealed class UIRenderer : IDisposable
     /// <summary>Draws a hosted object's shapes through the holder's transform.</summary>
     /// <remarks>Circles and rectangles are quads of one small white disc in the atlas (a rectangle samples its
     /// middle), tinted: they batch with the pictures around them, and a circle's edge is smooth without
-    /// multisampling.</remarks>
-    private sealed class Painter(UIRenderer renderer) : IPainter
+    /// multisampling. Glows are quads of a soft white picture of their own, added to what is below them.</remarks>
+    private sealed class Painter(UIRenderer renderer) : IPainter, IDisposable
     {
+        /// <summary>Pixels across the picture of a glow.</summary>
+        private const int GlowSize = 64;
+
         public Matrix3x2 Matrix;
         public float Alpha = 1;
+        private GpuTexture _glow;
+        private bool _glowMade, _adding;
 
         public void FillCircle(Vector2 centre, float radius, UIColor color)
         {
+            Blend(false);
             var disc = renderer.Disc();
             renderer.Quad(disc, centre.X - radius, centre.Y - radius, radius * 2, radius * 2, Matrix, color, Alpha, 0, false);
         }
 
         public void FillRect(float x, float y, float width, float height, UIColor color)
         {
+            Blend(false);
             var disc = renderer.Disc();
             float u = (disc.U0 + disc.U1) / 2, v = (disc.V0 + disc.V1) / 2;
             var col = new Color(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A * Alpha));
             renderer._device.Quad(disc.Texture, u, v, u, v, Vector2.Transform(new Vector2(x, y), Matrix), Vector2.Transform(new Vector2(x, y + height), Matrix),
                 Vector2.Transform(new Vector2(x + width, y + height), Matrix), Vector2.Transform(new Vector2(x + width, y), Matrix), col);
+        }
+
+        public void Glow(Vector2 centre, float radius, UIColor color)
+        {
+            float r = radius * PixelScale(Matrix);
+            if (r < 0.35f || color.A * Alpha <= 0.002f) return;
+            MakeGlow();
+            Blend(true);
+            var p = Vector2.Transform(centre, Matrix);
+            renderer._device.Quad(_glow, 0, 0, 1, 1, new Vector2(p.X - r, p.Y - r), new Vector2(p.X - r, p.Y + r),
+                new Vector2(p.X + r, p.Y + r), new Vector2(p.X + r, p.Y - r),
+                new Color(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A * Alpha)));
+        }
+
+        /// <summary>Lights add to what is below them; shapes cover it.</summary>
+        private void Blend(bool add)
+        {
+            if (add == _adding) return;
+            renderer._device.SetAdditive(add);
+            _adding = add;
+        }
+
+        /// <summary>Draws what the hosted object queued and puts the blending back.</summary>
+        public void Finish()
+        {
+            renderer._device.Flush();
+            Blend(false);
+        }
+
+        /// <summary>The picture of a glow, made once: white, its alpha falling smoothly from the centre to nothing
+        /// at the rim.</summary>
+        private unsafe void MakeGlow()
+        {
+            if (_glowMade) return;
+            _glowMade = true;
+            var pixels = new byte[GlowSize * GlowSize * 4];
+            for (int y = 0; y < GlowSize; y++)
+                for (int x = 0; x < GlowSize; x++)
+                {
+                    float dx = (x + 0.5f) / GlowSize * 2 - 1, dy = (y + 0.5f) / GlowSize * 2 - 1;
+                    float d = MathF.Min(1, MathF.Sqrt(dx * dx + dy * dy));
+                    float a = (1 - d) * (1 - d) * (1 + 2 * d) * MathF.Exp(-2.2f * d * d);
+                    int i = (y * GlowSize + x) * 4;
+                    pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                    pixels[i + 3] = Byte(a);
+                }
+            fixed (byte* data = pixels) _glow = renderer._device.CreateTexture(GlowSize, GlowSize, (nint)data);
+        }
+
+        public void Dispose()
+        {
+            if (_glowMade) renderer._device.DeleteTexture(_glow);
+            _glowMade = false;
         }
     }
 
@@ -398,11 +486,22 @@ public sealed class UIRenderer : IDisposable
     }
 }
 
+/// <summary>What an object's picture was last drawn from: the picture, its texture, the pixel scale and the size.</summary>
+internal sealed class PictureDrawing
+{
+    public PackageItem? Item;
+    public CachedTexture Last = null!;
+    public float SeenScale, W, H;
+}
+
 /// <summary>How a text is drawn at its present version, scale and box: one texture, or glyph by glyph.</summary>
 internal sealed class TextDrawing
 {
     public int Version = -1;
     public float Scale, BoxW, BoxH;
+
+    /// <summary>The scale it was last drawn at (it may be drawn from a layout made at another).</summary>
+    public float SeenScale;
 
     /// <summary>The size it is drawn at, in design units.</summary>
     public float W, H;

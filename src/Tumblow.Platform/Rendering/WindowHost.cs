@@ -63,6 +63,7 @@ public sealed class WindowHost : EngineHost, IDisposable
         Stage = stage;
         Engine.Engine.Install(new SystemClock(), prefs, seed, log);
         Engine.Engine.Host = this;
+        Engine.Engine.UrlOpener = new DesktopUrlOpener();
         if (device != null && s_openedWith != null) throw new InvalidOperationException("the window was opened with raylib's own device");
         // the renderer made beside the window's opening (see OpenWindow), or one made now
         if (s_openedWith == null) OpenWindow(title, device);
@@ -81,6 +82,9 @@ public sealed class WindowHost : EngineHost, IDisposable
     }
 
     public Stage Stage { get; }
+
+    /// <summary>Called when a frame has been drawn, before it is shown (to read the picture back, say).</summary>
+    public Action? BeforePresent { get; set; }
 
     public UIRenderer Renderer => _renderer;
 
@@ -160,6 +164,7 @@ public sealed class WindowHost : EngineHost, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _renderer.Draw(Stage, scale, offset);
+        BeforePresent?.Invoke();
         Raylib.EndDrawing();
         bool starting = StartingUp && FrameCount < MostStartupFrames;
         FramePresented();

@@ -238,6 +238,11 @@ public class UIObject
 
     public TweenRun TweenScale(Vector2 end, float duration) => Tweens.Start(this, TweenProperty.Scale, Scale, end, duration);
 
+    /// <summary>As <see cref="TweenScale(Vector2, float)"/>, run on <paramref name="spare"/> when that has ended and
+    /// left the stage.</summary>
+    public TweenRun TweenScale(Vector2 end, float duration, TweenRun? spare) =>
+        Tweens.Start(this, TweenProperty.Scale, Scale, end, duration, spare);
+
     public TweenRun TweenFade(float end, float duration) => Tweens.Start(this, TweenProperty.Alpha, new(_alpha, 0), new(end, 0), duration);
 
     /// <summary>As <see cref="TweenFade(float, float)"/>, run on <paramref name="spare"/> when that has ended and
@@ -247,6 +252,11 @@ public class UIObject
 
     /// <summary>Turns to an absolute angle; pass <c>Rotation + 1800</c> for five whole turns.</summary>
     public TweenRun TweenRotate(float end, float duration) => Tweens.Start(this, TweenProperty.Rotation, new(_rotation, 0), new(end, 0), duration);
+
+    /// <summary>As <see cref="TweenRotate(float, float)"/>, run on <paramref name="spare"/> when that has ended and
+    /// left the stage.</summary>
+    public TweenRun TweenRotate(float end, float duration, TweenRun? spare) =>
+        Tweens.Start(this, TweenProperty.Rotation, new(_rotation, 0), new(end, 0), duration, spare);
 
     /// <summary>Turns by <paramref name="delta"/> degrees from where it is.</summary>
     public TweenRun TweenRotateBy(float delta, float duration) => TweenRotate(_rotation + delta, duration);

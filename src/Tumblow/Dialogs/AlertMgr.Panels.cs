@@ -2,62 +2,31 @@ using Tumblow.Platform.UI;
 
 namespace Tumblow.Dialogs;
 
-/// <summary>The panels' own operations. Still to come: each only records that it was called; the host holds
-/// the panels as empty frames until then.</summary>
+/// <summary>The item shop and the lucky wheel, still to come: their set-ups record that they ran, and the
+/// operations the rest of the game calls count their calls or record them; the host holds the two panels as
+/// empty frames until then.</summary>
 public sealed partial class AlertMgr
 {
     // ---- set-ups, run once by InitPanel ----
-
-    public void InitTimePanel() => Seam.Record("AlertMgr.InitTimePanel");
-
-    public void InitBoomPanel() => Seam.Record("AlertMgr.InitBoomPanel");
-
-    public void InitPausePanel() => Seam.Record("AlertMgr.InitPausePanel");
-
-    public void InitResultPanel() => Seam.Record("AlertMgr.InitResultPanel");
 
     public void InitShopPanel() => Seam.Record("AlertMgr.InitShopPanel");
 
     public void InitTurnTablePanel() => Seam.Record("AlertMgr.InitTurnTablePanel");
 
-    public void InitAchiPanel() => Seam.Record("AlertMgr.InitAchiPanel");
-
-    public void InitSetPanel() => Seam.Record("AlertMgr.InitSetPanel");
-
-    public void InitNormalPanel() => Seam.Record("AlertMgr.InitNormalPanel");
-
     // ---- what the screen calls ----
 
-    /// <summary>Opens the pause panel (the screen's pause button).</summary>
-    public void ShowPausePanel() => Seam.Record("AlertMgr.ShowPausePanel");
+    /// <summary>Times the item shop was asked for, until it exists.</summary>
+    public int ShopPanelAsked { get; private set; }
 
-    /// <summary>Opens the settings panel (the menu).</summary>
-    public void ShowSetPanel() => Seam.Record("AlertMgr.ShowSetPanel");
+    /// <summary>Opens the item shop (the menu). Still to come: counts the call.</summary>
+    public void ShowShopPanel() => ShopPanelAsked++;
 
-    /// <summary>Opens the item shop (the menu).</summary>
-    public void ShowShopPanel() => Seam.Record("AlertMgr.ShowShopPanel");
+    /// <summary>Times the lucky wheel was asked for, until it exists.</summary>
+    public int TurnTablePanelAsked { get; private set; }
 
-    /// <summary>Opens the achievements panel (the menu).</summary>
-    public void ShowAchiPanel() => Seam.Record("AlertMgr.ShowAchiPanel");
-
-    /// <summary>Opens the lucky wheel (the online gift).</summary>
-    public void ShowTurnTablePanel() => Seam.Record("AlertMgr.ShowTurnTablePanel");
-
-    /// <summary>Opens the free-coin panel.</summary>
-    public void ShowNormalPanel() => Seam.Record("AlertMgr.ShowNormalPanel");
-
-    /// <summary>The item-offer scheduler, about once a second from the screen's score roller.</summary>
-    public void DelayShowBoom() => Seam.Record("AlertMgr.DelayShowBoom");
-
-    /// <summary>Closes the continue countdown and ends the game; the advert dispatch passes no context.</summary>
-    public void CloseTimePanel(UIEvent? ec) => Seam.Record("AlertMgr.CloseTimePanel", ec == null ? "null" : "context");
-
-    /// <summary>Grants the item offer's reward: <paramref name="num"/> 1 the base amount, 3 a random multiple.</summary>
-    public void GetItemNum(int num, bool adOver) => Seam.Record("AlertMgr.GetItemNum", num, adOver);
+    /// <summary>Opens the lucky wheel (the online gift). Still to come: counts the call.</summary>
+    public void ShowTurnTablePanel() => TurnTablePanelAsked++;
 
     /// <summary>Starts a spin of the lucky wheel paying the chosen segment once.</summary>
     public void StartTurn() => Seam.Record("AlertMgr.StartTurn");
-
-    /// <summary>Refreshes the gold counter of the open shop or achievements panel.</summary>
-    public void UpdateShopGold(bool flyGold) => Seam.Record("AlertMgr.UpdateShopGold", flyGold);
 }

@@ -21,6 +21,7 @@ public sealed partial class GameView
     public UIImage GoldRed_1 = null!;
     public Transition goldTrans_1 = null!, goldAdTrans_1 = null!;
     public UIComponent magicGrid = null!;
+    public UIProgressBar magicBar = null!;
     public UILoader flyMagicGrid = null!;
     public UIImage ZpXian = null!;
     public Controller goodCon = null!;
@@ -61,7 +62,6 @@ public sealed partial class GameView
     public TimeEvent? typeTimer;
 
     public Vector2 scoreScale = new(1.5f, 1.5f), starScale = new(0.5f, 0.5f), starScaleTo = new(0.3f, 0.3f);
-    public int tmpType = -100;
 
     /// <summary>Set-up with the content of the main window.</summary>
     public void Init(UIComponent MainWnd)
@@ -116,6 +116,7 @@ public sealed partial class GameView
         var gamePanel = c.GetCom("gamePanel");
         magicGrid = gamePanel.GetCom("magicGrid");
         magicGrid.OnClick.Add(UseMagicGrid);
+        magicBar = magicGrid.GetProgressBar("gridBar");
         flyMagicGrid = gamePanel.GetLoader("flyGrid");
         flyMagicGrid.BatchingEnabled = true;
         ZpXian = gamePanel.GetImage("n42/n1");
@@ -130,6 +131,8 @@ public sealed partial class GameView
         boomMultiIcon = gamePanel.GetLoader("multiBoom");
         boomIcon.BatchingEnabled = true;
         boomMultiIcon.BatchingEnabled = true;
+        boomThrowTrans = gamePanel.GetTransition("t3");
+        multiBoomThrowTrans = gamePanel.GetTransition("t4");
         gridPanel = gamePanel.GetCom("gridCom");
         boomImg = gridPanel.GetMovieClip("boom");
         smallBoomImg = gridPanel.GetMovieClip("smallBoom");
@@ -147,7 +150,8 @@ public sealed partial class GameView
         scoreToPos = head.GetChild("n2").XY + new Vector2(-5, 20);
         head.GetButton("pauseBtn").OnClick.Add(PauseGame);
         head.GetButton("setBtn").OnClick.Add(ShowSet);
-        head.GetButton("dayBtn").OnClick.Add(ShowDayEffectTxt);
+        dayBtn = head.GetButton("dayBtn");
+        dayBtn.OnClick.Add(ShowDayEffectTxt);
         expBar = head.GetProgressBar("expBar");
         LvTxt = head.GetText("lvTxt");
         LevelTxt = head.GetText("LevelTxt");
@@ -158,7 +162,7 @@ public sealed partial class GameView
         }
 
         // item bar
-        var itemCom = gamePanel.GetCom("ItemCom");
+        itemCom = gamePanel.GetCom("ItemCom");
         FitItemCom(itemCom);
         var n0 = itemCom.GetCom("n0");
         var n1 = itemCom.GetButton("n1");
@@ -239,7 +243,7 @@ public sealed partial class GameView
 
     /// <summary>Enters a mode. Refused while work of the game last played is still under way: it belongs to
     /// that mode and would land on this one (a leave waits for it, so this guards every other way in).</summary>
-    private void EnterMode(int mode)
+    public void EnterMode(int mode)
     {
         if (!InfoInst.Settled) return;
         headCon.SelectedIndex = 1;
@@ -256,7 +260,8 @@ public sealed partial class GameView
         if (mainCon.SelectedIndex == 0) EnterLvGame();
     }
 
-    public bool InGameState() => mainCon.SelectedIndex == 1;
+    /// <summary>A game is on the screen (not the main menu; false before the screen is set up).</summary>
+    public bool InGameState() => mainCon is { SelectedIndex: 1 };
 
     public void FreshGameComBg()
     {
@@ -264,9 +269,14 @@ public sealed partial class GameView
         normalBg.Visible = InfoInst.GameMode != Modes.Number;
     }
 
+    /// <summary>Sweeps of the tutorial's finger from the piece to the board.</summary>
+    public const int GuideFingerSweeps = 3;
+
+    /// <summary>The tutorial's finger shows the way from the piece to the board, unless the piece is in hand; taking
+    /// the piece stops it.</summary>
     public void ShowGuideFinger()
     {
-        if (!draging) guideTrans.Play();
+        if (!draging) guideTrans.Play(null, GuideFingerSweeps);
     }
 
     public void ReadyGo()
@@ -407,28 +417,4 @@ public sealed partial class GameView
 
     /// <summary>A message of the language table, or empty before the table is loaded.</summary>
     internal static string Text(int id) => Language.HasInstance ? Language.Inst.GetStr(id) : GameInfo.Msg(id);
-
-    // ---- buttons whose screens come later: they only record the tap
-
-    public void ShowAchievement() => Seam.Record("GameView.ShowAchievement");
-
-    public void ShowMainRank(UIEvent context) => Seam.Record("GameView.ShowMainRank");
-
-    public void ShowTask() => Seam.Record("GameView.ShowTask");
-
-    public void UseMagicGrid() => Seam.Record("GameView.UseMagicGrid");
-
-    public void ShowGift() => Seam.Record("GameView.ShowGift");
-
-    public void PauseGame() => Seam.Record("GameView.PauseGame");
-
-    public void ShowSet() => Seam.Record("GameView.ShowSet");
-
-    public void ShowDayEffectTxt() => Seam.Record("GameView.ShowDayEffectTxt");
-
-    public void UseBoom() => Seam.Record("GameView.UseBoom");
-
-    public void ChangeAllPos() => Seam.Record("GameView.ChangeAllPos");
-
-    public void InitFireWorker() => Seam.Record("GameView.InitFireWorker");
 }

@@ -1,3 +1,4 @@
+using Tumblow.Platform.Ads;
 using Tumblow.Platform.UI;
 
 namespace Tumblow.Startup;
@@ -21,9 +22,12 @@ public static class GameBoot
     /// the run will be saved.</remarks>
     /// <param name="whileStoreOpens">run on this thread while the store opens on a worker (the window host
     /// opens its window there: the two are the longest steps of a start and need each other only at the end)</param>
+    /// <exception cref="GameConfigException">the configuration file is missing or damaged: nothing has opened yet.</exception>
     /// <exception cref="DataFolderInUseException">Another copy of the game plays on the folder; nothing was opened.</exception>
     public static Booted Boot(GameOptions options, HostFactory makeHost, EngineLog? log = null, Action? whileStoreOpens = null)
     {
+        // a damaged configuration stops the start before the window opens
+        _ = GameConfig.Current;
         if (options.Language != null) Engine.DeviceCulture = options.Language;
         log ??= new EngineLog();
         string? dir = TakeDataFolder(options, log);
@@ -42,9 +46,11 @@ public static class GameBoot
         // step adds it (and throws there if it is faulty, as it would without the preload)
         PackageSet.Preload(MainUILogic.PackagePath);
         Engine.DataDirectory = dir;
+        if (options.DeveloperRun) log.Info("developer options: the game plays on a store in memory, and nothing of this run is saved");
         var opening = Task.Run(() =>
         {
-            IPrefStore store = dir != null ? PrefStoreFactory.OpenInFolder(dir, log) : new MemoryPrefStore();
+            // a developer's run leaves the player's save alone
+            IPrefStore store = dir != null && !options.DeveloperRun ? PrefStoreFactory.OpenInFolder(dir, log) : new MemoryPrefStore();
             StartupClock.Mark(StartupClock.StoreOpen);
             return store;
         });
@@ -79,6 +85,7 @@ public static class GameBoot
     /// <summary>Boots the game on a store that is already open (tests pass one in memory).</summary>
     public static Booted Boot(GameOptions options, IPrefStore prefs, HostFactory makeHost, EngineLog log)
     {
+        _ = GameConfig.Current;
         if (options.Language != null) Engine.DeviceCulture = options.Language;
         var stage = new Stage(MainUILogic.DesignWidth, MainUILogic.DesignHeight);
         var host = makeHost(stage, prefs, options.Seed ?? 0, log);
@@ -89,11 +96,12 @@ public static class GameBoot
             prefs.DeleteKey(Language.SaveKey);
         }
         host.Add(new TimeMgr());
-        _ = SoundMgr.inst;
-        _ = AdsMananger.inst;
+        host.Add(new SoundMgr());
+        host.Add(new AdsMananger(host.Add(new AdvertStandIn(stage, options.AdSettings))));
         _ = GoogleReview.inst;
         if (host.Find<UIUpdater>() == null) host.Add(new UIUpdater(stage));
         var logic = host.Add(new MainUILogic { SeedOverride = options.Seed });
+        if (options.DeveloperRun) host.Add(new DeveloperStart(options));
         stage.KeyDown += DesktopControls.OnKey;
         return new Booted(host, stage, logic, null);
     }

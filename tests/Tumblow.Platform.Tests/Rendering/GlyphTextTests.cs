@@ -213,6 +213,10 @@ public sealed class GlyphTextTests : IDisposable
         {
         }
 
+        public void SetAdditive(bool additive)
+        {
+        }
+
         public void BeginClip(int x, int y, int width, int height)
         {
         }

@@ -30,15 +30,19 @@ public sealed class AdRequestTests : IDisposable
         Assert.Equal(2, AlertMgr.inst.adIndex);
         if (shieldTriggers)
         {
-            Assert.Equal(2, Seam.Count($"GameView.DoWatchAdEnd({type})"));
+            // the reward is due at once, as after a watched advert, and no advert is asked for
+            Assert.Equal(type, GameView.inst.tmpType);
             Assert.Equal(2, Seam.Count($"AlertMgr.ShowTip({Language.Inst.GetStr(27)}, 1)"));
-            Assert.Equal(0, Seam.Count("AdsMananger.ShowAdSeq"));
+            Assert.Empty(AdsMananger.inst.Sdk.Shown);
         }
         else
         {
-            Assert.Equal(2, Seam.Count($"AdsMananger.ShowAdSeq({type})"));
-            Assert.Equal(0, Seam.Count("GameView.DoWatchAdEnd"));
-            Assert.Equal(0, Seam.Count("AlertMgr.ShowTip"));
+            // both went to the placement: the first advert is up for the type, and the second request, which
+            // finds no advert it may show while that one runs, ends at once, not watched
+            Assert.Equal(2, AdsMananger.inst.adSeqIndex);
+            Assert.Single(AdsMananger.inst.Sdk.Shown);
+            Assert.Equal(type, AdsMananger.inst.GiveType);
+            Assert.Equal(-type, GameView.inst.tmpType);
         }
     }
 }

@@ -27,6 +27,8 @@ public sealed class DialogFixture : IDisposable
     public DialogFixture(bool tipListTouchable = false)
     {
         Harness = new GameHarness();
+        // the panels write their texts from the language table, as start-up builds it before them
+        _ = new Language();
         Stage = new Stage();
         Harness.Host.Add(new UIUpdater(Stage));
         PackageSet.AddPackage("MainWnd/MainWnd");
@@ -86,7 +88,15 @@ public sealed class DialogFixture : IDisposable
         _ => throw new ArgumentOutOfRangeException(nameof(page)),
     };
 
-    public IReadOnlyList<string> Sounds => Seam.Calls.Where(c => c.StartsWith("SoundMgr.PlayOnce", StringComparison.Ordinal)).ToList();
+    /// <summary>The effects played since the test began or last forgot them, as "name volume".</summary>
+    public IReadOnlyList<string> Sounds => Harness.Sounds.Played();
+
+    /// <summary>Forgets the calls recorded and the sounds played so far.</summary>
+    public void Forget()
+    {
+        Seam.Reset();
+        Harness.Sounds.Clear();
+    }
 
     public UIText TipTitle(int index) => ((UIComponent)Tips.GetChildAt(index)).GetText("title");
 

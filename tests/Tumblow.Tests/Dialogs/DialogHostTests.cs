@@ -45,8 +45,25 @@ public sealed class DialogHostTests : IDisposable
             Assert.NotNull(panels[i]!.TryGetTransition("t1"));
         }
 
-        string[] setUps = { "Time", "Boom", "Pause", "Result", "Shop", "TurnTable", "Achi", "Set", "Normal" };
+        // the panels still to come record their set-up; the built ones have bound their buttons
+        string[] setUps = { "Shop", "TurnTable" };
         Assert.Equal(setUps.Select(s => $"AlertMgr.Init{s}Panel"), Seam.Calls.Where(c => c.StartsWith("AlertMgr.Init", StringComparison.Ordinal)));
+        foreach (var (content, buttons) in new[]
+                 {
+                     (a.timeCon, new[] { "okAdBtn" }),
+                     (a.boomCon, new[] { "adGetBtn", "getBtn" }),
+                     (a.normalCom, new[] { "adTwoBtn" }),
+                     (a.pauseCom, new[] { "continueBtn", "rankBtn", "musicBtn", "voiceBtn", "backBtn" }),
+                     (a.resultCom, new[] { "oneBtn", "adTwoBtn" }),
+                     (a.SetCom, new[] { "reviewBtn", "lanBtn", "privacyBtn", "musicBtn", "voiceBtn", "shareBtn" }),
+                 })
+        {
+            Assert.False(content!.GetChild("bg/close").OnClick.IsEmpty);
+            foreach (string button in buttons) Assert.False(content.GetChild(button).OnClick.IsEmpty, button);
+        }
+        // the achievements panel's own set-up took its list
+        Assert.Same(a.achiCom!.GetList("AchieveList"), a.achiList);
+        Assert.NotNull(a.achiList!.ItemRenderer);
     }
 
     [Theory]
@@ -71,7 +88,7 @@ public sealed class DialogHostTests : IDisposable
         _f.Alerts.OpenPanel(AlertMgr.PagePause, pause);
 
         Assert.True(pause.GetTransition("t0").Playing);
-        Assert.Equal(new[] { "SoundMgr.PlayOnce(Alert, 0.7)" }, _f.Sounds);
+        Assert.Equal(new[] { "Alert 0.7" }, _f.Sounds);
         Assert.True(_f.Alerts.pauseCom!.Alpha < 0.5f, "the panel starts faded out and grows in");
 
         _f.Run(0.5);
@@ -79,9 +96,9 @@ public sealed class DialogHostTests : IDisposable
         Assert.Equal(1f, _f.Alerts.pauseCom.Alpha);
         Assert.Equal(1f, _f.Alerts.pauseCom.ScaleX, 3);
 
-        Seam.Reset();
+        _f.Forget();
         _f.Alerts.OpenPanel(AlertMgr.PageResult, _f.Alerts.resultPanel!, "GameEnd");
-        Assert.Equal(new[] { "SoundMgr.PlayOnce(GameEnd, 0.7)" }, _f.Sounds);
+        Assert.Equal(new[] { "GameEnd 0.7" }, _f.Sounds);
     }
 
     [Fact]
@@ -90,7 +107,7 @@ public sealed class DialogHostTests : IDisposable
         var pause = _f.Alerts.pausePanel!;
         _f.Alerts.OpenPanel(AlertMgr.PagePause, pause);
         _f.Run(0.5);
-        Seam.Reset();
+        _f.Forget();
 
         int pageWhenWorkRan = -1, workRuns = 0;
         _f.Alerts.ClosePanel(pause, () =>
@@ -99,7 +116,7 @@ public sealed class DialogHostTests : IDisposable
             pageWhenWorkRan = _f.Alerts.ShownPage;
         });
 
-        Assert.Equal(new[] { "SoundMgr.PlayOnce(Alert, 0.7)" }, _f.Sounds);
+        Assert.Equal(new[] { "Alert 0.7" }, _f.Sounds);
         Assert.True(pause.GetTransition("t1").Playing);
         Assert.Equal(AlertMgr.PagePause, _f.Alerts.ShownPage);
 
@@ -122,7 +139,7 @@ public sealed class DialogHostTests : IDisposable
         var set = _f.Alerts.setPanel!;
         _f.Alerts.OpenPanel(AlertMgr.PagePause, pause);
         _f.Run(0.5);
-        Seam.Reset();
+        _f.Forget();
 
         _f.Alerts.OpenPanel(AlertMgr.PageSet, set);
 
@@ -130,7 +147,7 @@ public sealed class DialogHostTests : IDisposable
         Assert.False(pause.VisibleOnScreen);
         Assert.True(set.VisibleOnScreen);
         Assert.False(pause.GetTransition("t1").Playing);
-        Assert.Equal(new[] { "SoundMgr.PlayOnce(Alert, 0.7)" }, _f.Sounds);
+        Assert.Equal(new[] { "Alert 0.7" }, _f.Sounds);
 
         _f.Run(1);
         Assert.Equal(AlertMgr.PageSet, _f.Alerts.ShownPage);
@@ -192,7 +209,7 @@ public sealed class DialogHostTests : IDisposable
     {
         _f.Alerts.OpenPanel(AlertMgr.PageTime, _f.Alerts.timePanel!);
         _f.Run(0.5);
-        Seam.Reset();
+        _f.Forget();
 
         _f.Alerts.HidePanelNow();
 

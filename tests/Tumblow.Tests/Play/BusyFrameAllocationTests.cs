@@ -47,10 +47,13 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         // sized ahead: the frames are measured with this in them
         var drawn = new HashSet<int>(4096);
         // the window's scale for a 694 x 1232 window, where texts and pictures are rasterised at 1.08 pixels a unit
-        void Draw()
+        void Draw(bool measured)
         {
             renderer.Draw(game.Stage, 694f / 640f, System.Numerics.Vector2.Zero);
             if (game.View.ScoreTxt.TryGetNumber(out int shown)) drawn.Add(shown);
+            // the board's frames alone: the offer a good chain queues is let go before its dialog opens (a
+            // dialog's opening draws its item and texts of the moment for the first time, and is no steady frame)
+            if (AlertMgr.inst.PendingOffer != null) DropOffer(AlertMgr.inst);
         }
         for (int i = 0; i < WarmUps; i++) Measure(game, rows, dropped, Draw);
         drawn.Clear();
@@ -62,11 +65,22 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         AssertNoneAllocated(chain, frames);
     }
 
+    private static void DropOffer(AlertMgr alerts)
+    {
+        alerts.RewardNumList.Clear();
+        alerts.RewardItemList.Clear();
+        alerts.RewardStrList.Clear();
+        alerts.RewardTimeList.Clear();
+        alerts.RewardNewNumList.Clear();
+    }
+
     private static GameBootHarness StartClassic()
     {
         var game = new GameBootHarness(seed: 7);
         // recording calls for tests allocates by design; the game runs with it off
         Seam.Enabled = false;
+        // and it logs at the game's own level: the debug line of a vibration is the tests' harness's, not a player's
+        Engine.Log.MinimumLevel = LogLevel.Info;
         game.Click(GameBootHarness.CentreOf(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn")));
         game.RunFor(0.6);
         return game;
@@ -82,11 +96,16 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
     /// <summary>Lays the board, drops the die on cell 2, turns the next pair, and returns the bytes allocated
     /// by each frame step (and its drawing, when <paramref name="draw"/> is given) from the start of the chain
     /// until the board and the header are at rest.</summary>
-    private static List<long> Measure(GameBootHarness game, string[] rows, int dropped, Action? draw = null)
+    /// <param name="draw">draws the frame, told whether it is a measured one</param>
+    private static List<long> Measure(GameBootHarness game, string[] rows, int dropped, Action<bool>? draw = null)
     {
         var view = game.View;
         var info = game.Info;
         game.Settle();
+        // the recording of sounds is the test host's: it keeps every play, and is emptied (keeping its room)
+        // so that each run of the chain fills it as far as the warm-ups did
+        game.Host.Sounds.Clear();
+        ClaimOffers(game);
         for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
         {
             string[] cells = pos / 5 < rows.Length ? rows[pos / 5].Split(' ') : new[] { ".", ".", ".", ".", "." };
@@ -109,11 +128,110 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Host.Advance(HeadlessHost.DefaultFrame);
-            draw?.Invoke();
+            draw?.Invoke(true);
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.False(Busy(game), "the chain did not come to rest in 10 s");
         return bytes;
+    }
+
+    /// <remarks>The placement and its stand-in alone, on the rules' harness: the booted game's own clocks (the
+    /// gift's caption, once a second) are not the advert's.</remarks>
+    [Fact]
+    public void The_frames_of_a_stand_in_advert_counting_down_allocate_nothing()
+    {
+        using var game = new GameHarness(ads: new Tumblow.Platform.Ads.AdSettings { Seconds = 60 });
+        game.StartRules();
+        Seam.Enabled = false;
+        Assert.True(AdsMananger.inst.ShowRewardedVideo(2));
+        game.Host.RunFor(1);
+
+        // five seconds of frames: the countdown moves five times
+        var bytes = new List<long>(300);
+        for (int f = 0; f < 300; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Advance(HeadlessHost.DefaultFrame);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.NotNull(game.Ads.Showing);
+        Assert.InRange(game.Ads.SecondsLeft, 53.5, 54.5);
+        var allocating = bytes.Select((b, i) => (Frame: i + 1, Bytes: b)).Where(f => f.Bytes != 0).ToList();
+        foreach (var (frame, b) in allocating) output.WriteLine($"advert: frame {frame} allocated {b} B");
+        Assert.Empty(allocating);
+    }
+
+    public static TheoryData<string> Items => new() { "bomb and second bomb", "gust", "magic die" };
+
+    [Theory]
+    [MemberData(nameof(Items))]
+    public void An_item_used_before_allocates_nothing_in_its_frames(string item)
+    {
+        using var game = new GameBootHarness(seed: 7);
+        Seam.Enabled = false;
+        // the game's own log level: a vibration's debug line is the harness's, not a player's
+        Engine.Log.MinimumLevel = LogLevel.Info;
+        ItemMgr.GetIntance().MultiBoomRate = 1000;
+        game.Click(GameBootHarness.CentreOf(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn")));
+        game.RunFor(0.6);
+
+        for (int i = 0; i < WarmUps; i++) MeasureItem(game, item);
+        var frames = MeasureItem(game, item);
+
+        Assert.True(frames.Count > 30, $"{item}: only {frames.Count} frames were measured");
+        var allocating = frames.Select((bytes, i) => (Frame: i + 1, Bytes: bytes)).Where(f => f.Bytes != 0).ToList();
+        foreach (var (frame, bytes) in allocating) output.WriteLine($"{item}: frame {frame} allocated {bytes} B");
+        Assert.Empty(allocating);
+    }
+
+    /// <summary>Lays a board where nothing merges, uses the item, and returns the bytes allocated by each frame
+    /// step until it has done its work.</summary>
+    private static List<long> MeasureItem(GameBootHarness game, string item)
+    {
+        var view = game.View;
+        var info = game.Info;
+        game.Settle();
+        // the recording of sounds keeps every play: emptied (keeping its room) so each run fills it as far
+        game.Host.Sounds.Clear();
+        string[] rows = { "1 2 3 4 5", "6 1 2 3 4", ". . . . .", "5 6 1 2 3", ". . . . ." };
+        for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
+        {
+            string cell = rows[pos / 5].Split(' ')[pos % 5];
+            view.FreshGrid(pos, cell == "." ? 0 : int.Parse(cell, System.Globalization.CultureInfo.InvariantCulture), 0, false);
+        }
+        info.boomNum = info.changeNum = 5;
+        info.magicNum = 6;
+        info.magicProcess = 100;
+        view.ShowMagicGrid(6, 100);
+        game.Frame();
+        if (item == "gust") view.ChangeAllPos();
+        else if (item == "magic die") view.UseMagicGrid();
+        else view.UseBoom();
+        Assert.True(view.booming, $"the {item} was refused");
+
+        var bytes = new List<long>(256);
+        for (int f = 0; f < 300 && (view.booming || view.BombsLanding || game.Stage.ActiveTweenCount > 0); f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Advance(HeadlessHost.DefaultFrame);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.False(view.booming || view.BombsLanding, $"the {item} did not finish in 5 s");
+        return bytes;
+    }
+
+    /// <summary>Waits for the offer the last chain queued and takes it, so that its dialog is not up for the next
+    /// drop.</summary>
+    private static void ClaimOffers(GameBootHarness game)
+    {
+        var alerts = AlertMgr.inst;
+        while (alerts.PendingOffer != null || alerts.ShownPage != AlertMgr.PageNone)
+        {
+            Assert.True(game.Host.RunUntil(() => alerts.ShownPage == AlertMgr.PageBoom, 3), "the offer did not open");
+            game.RunFor(0.4);
+            game.Click(alerts.normalGetBtn!);
+            Assert.True(game.Host.RunUntil(() => alerts.ShownPage == AlertMgr.PageNone, 1), "the offer did not close");
+        }
     }
 
     private static bool Busy(GameBootHarness game) =>

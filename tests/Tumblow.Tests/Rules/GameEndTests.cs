@@ -1,3 +1,5 @@
+using Tumblow.Tests.Screen;
+
 namespace Tumblow.Tests.Rules;
 
 public class GameEndTests
@@ -19,16 +21,17 @@ public class GameEndTests
     [InlineData(0, false)]
     public void FillingTheLastCellEndsTheGameOneSecondLater(int continues, bool countdown)
     {
-        using var f = new RulesFixture();
-        f.Mode(1).Board(AlmostFull);
-        f.Info.continueNum = continues;
-        f.Drop(24, 3);
+        using var f = new ScreenFixture(1);
+        f.Board(AlmostFull);
+        f.Info.SetContinueNum(continues);
+        Seam.Reset();
+        f.Info.PutDice(24, Shapes.SingleDie, 3, 0, 0, 0);
         Assert.Equal(new[] { "AlertMgr.ShowTip(Dices are full, 2)" }, RulesFixture.CallsOf("AlertMgr.ShowTip"));
-        f.Run(0.95);
-        Assert.Empty(RulesFixture.CallsOf("SoundMgr.PlayOnce(Game_over"));
-        f.Run(0.1);
-        Assert.Equal(1, RulesFixture.Count("SoundMgr.PlayOnce(Game_over, 0.7)"));
-        Assert.Equal(countdown ? 1 : 0, RulesFixture.Count("AlertMgr.ShowTimePanel"));
+        f.Game.RunFor(0.95);
+        Assert.Equal(0, PlayedSounds.Current.Count("Game_over"));
+        f.Game.RunFor(0.1);
+        Assert.Equal(new[] { "Game_over 0.7" }, PlayedSounds.Current.Played("Game_over"));
+        Assert.Equal(countdown ? AlertMgr.PageTime : AlertMgr.PageResult, AlertMgr.inst.ShownPage);
         Assert.Equal(countdown ? 0 : 1, RulesFixture.Count("AlertMgr.ShowResultPanel"));
         // the countdown leaves the full board for a continue; settling the game empties it
         Assert.Equal(countdown ? 25 : 0, f.Info.GridPropList.Count(g => g.num > 0));
@@ -37,7 +40,7 @@ public class GameEndTests
     [Fact]
     public void AGameEndingOnFiveThousandPointsPaysItsExperienceAndGold()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Info.StartGame(1);
         f.Board(AlmostFull);
         f.Info.score = 5000;
@@ -57,9 +60,10 @@ public class GameEndTests
         Assert.Equal(3, f.Prefs.GetInt("continueNum_1"));
         Assert.All(f.Info.GridPropList, g => Assert.Equal(0, g.num));
         f.AssertBoardConsistent();
-        Assert.Contains("GameView.ClearGround(-1)", Seam.Calls);
+        Assert.All(f.View.groundList, die => Assert.False(die.Visible));
         Assert.Equal("AlertMgr.ShowTip(Next time you will reach a higher score, 3)", RulesFixture.CallsOf("AlertMgr.ShowTip").Last());
-        Assert.Contains("SaveMgr.AddDayBattle", Seam.Calls);
+        Assert.Equal(1, SaveMgr.GetIntance().allBattleNum);
+        Assert.Equal(1, f.Prefs.GetInt("allBattleNum"));
         // the result panel opens first, then the record is banked, then the score rolls back
         int panel = Seam.Calls.IndexOf("AlertMgr.ShowResultPanel(false, 5000, 290)");
         int record = Seam.Calls.IndexOf("GoogleReview.ReportScore(1, 5000)");
@@ -107,27 +111,29 @@ public class GameEndTests
     [Fact]
     public void AFullBoardCostsAContinueEachTimeUntilNoneIsLeft()
     {
-        using var f = new RulesFixture(seed: 9);
-        f.Mode(1).Board(AlmostFull);
+        using var f = new ScreenFixture(1, seed: 9);
+        f.Board(AlmostFull);
         f.Info.SetContinueNum(1);
-        f.Drop(24, 3);
-        f.Run(1.05);
-        Assert.Equal(1, RulesFixture.Count("AlertMgr.ShowTimePanel"));
+        f.Info.PutDice(24, Shapes.SingleDie, 3, 0, 0, 0);
+        f.Game.RunFor(1.05);
+        Assert.Equal(AlertMgr.PageTime, AlertMgr.inst.ShownPage);
 
-        f.Info.ContinueGame();
+        // the advert of the countdown was watched
+        AlertMgr.inst.ShowVideoAdAndContinue();
+        f.Game.CloseAdvert(watched: true);
+        Assert.True(f.Game.Host.RunUntil(() => f.Info.continuing, 1));
         Assert.Equal(0, f.Info.continueNum);
-        Assert.Contains("SoundMgr.PlayOnce(ContinueGame, 0.7)", Seam.Calls);
-        f.Settle();
+        Assert.Contains("ContinueGame 0.7", PlayedSounds.Current.Played());
+        Assert.True(f.Game.Host.RunUntil(() => !f.Info.continuing, 3));
         int cleared = f.Info.GetEmptyNum(false);
         Assert.InRange(cleared, 1, 10);
-        f.AssertBoardConsistent();
 
         // fill it again: with no continue left the game is settled at once
-        foreach (int p in Enumerable.Range(0, 25).Where(p => f.Num(p) == 0).ToList()) f.Set(p, 9);
+        foreach (int p in Enumerable.Range(0, 25).Where(p => f.Num(p) == 0).ToList()) f.View.FreshGrid(p, 9, 0, false);
         Seam.Reset();
         Assert.Equal(1, f.Info.CheckGameEnd());
-        f.Run(1.05);
-        Assert.Equal(0, RulesFixture.Count("AlertMgr.ShowTimePanel"));
+        f.Game.RunFor(1.05);
+        Assert.Equal(AlertMgr.PageResult, AlertMgr.inst.ShownPage);
         Assert.Equal(1, RulesFixture.Count("AlertMgr.ShowResultPanel"));
         Assert.Equal((25, 3), (f.Info.GetEmptyNum(false), f.Info.continueNum));
     }
@@ -135,7 +141,7 @@ public class GameEndTests
     [Fact]
     public void AContinueClearsOneDieEveryFifteenHundredthsOfASecond()
     {
-        using var f = new RulesFixture(seed: 12);
+        using var f = new RulesFixture(seed: 12, screen: true);
         f.Mode(1).Board(AlmostFull);
         f.Set(24, 2);
         Seam.Reset();
@@ -152,7 +158,10 @@ public class GameEndTests
         Assert.False(f.Info.continuing);
         Assert.All(list, p => Assert.Equal(0, f.Num(p)));
         Assert.Equal(25 - list.Count, f.Info.GridPropList.Count(g => g.num > 0));
-        Assert.Equal(list.Select(p => $"GameView.GridPopEffect({p}, true)"), RulesFixture.CallsOf("GameView.GridPopEffect"));
+        // each cleared die popped, with its sound, and is gone from the screen once its pop has played
+        Assert.Equal(list.Count, PlayedSounds.Current.Count("Merge"));
+        f.Run(0.4);
+        Assert.All(list, p => Assert.False(f.View.groundList[p].Visible));
         f.AssertBoardConsistent();
     }
 
@@ -176,8 +185,31 @@ public class GameEndTests
         Assert.Empty(f.Info.continueClearList);
         Assert.False(f.Info.continuing);
         Assert.Equal(1, f.Info.continueNum);
+        // the board is still full: its end is tested again, and the game-over step comes a second later
+        Assert.True(f.Info.gameOverPending);
         f.Run(0.5);
         Assert.Equal(25, f.Info.GridPropList.Count(g => g.num > 0));
+        f.Run(0.55);
+        Assert.False(f.Info.gameOverPending);
+        Assert.Equal(1, PlayedSounds.Current.Count("Game_over"));
+    }
+
+    [Fact]
+    public void AContinueThatLeavesNoTwoFreeCellsSideBySideTurnsThePairIntoOneDie()
+    {
+        using var f = new RulesFixture(seed: 5);
+        // small dice only on cells that touch no other of them; a continue can clear nothing else
+        f.Mode(1).Board("1 9 1 9 1", "9 10 9 10 9", "1 9 1 9 1", "9 10 9 10 9", "1 9 1 9 1");
+        f.Info.DragNum_1 = 2;
+        f.Info.DragNum_2 = 3;
+        f.Info.ContinueGame();
+        Assert.NotEmpty(f.Info.continueClearList);
+        Assert.Equal(3, f.Info.DragNum_2);
+        f.Settle();
+        Assert.False(f.Info.continuing);
+        Assert.True(f.Info.GetEmptyNum(false) > 0);
+        Assert.Equal(0, f.Info.DragNum_2);
+        Assert.False(f.Info.gameOverPending);
     }
 
     [Theory]
@@ -227,7 +259,7 @@ public class GameEndTests
     [Fact]
     public void AClearedStageBurstsTheDiceLeftThenLaysTheNextStage()
     {
-        using var f = new RulesFixture(seed: 6);
+        using var f = new RulesFixture(seed: 6, screen: true);
         f.Mode(3).Board(Empty, Empty, "4 . . . .", Empty, "5 . . . .");
         f.Set(0, 2, 1);
         f.Set(1, 2, 3);
@@ -237,7 +269,7 @@ public class GameEndTests
         f.Run(0.61);
         Assert.True(f.View.booming);
         Assert.True(f.Info.CanNotCanZuo());
-        Assert.Contains("GameView.ShowFireWork(false)", Seam.Calls);
+        Assert.True(f.View.FireWorkWrapper!.On);
         Assert.Contains("AlertMgr.ShowTip(Congratulations,Level clear, 1)", Seam.Calls);
         Assert.Equal(new[] { 2, 10, 20 }, f.Info.LvModeEndClearList);
 
@@ -248,7 +280,7 @@ public class GameEndTests
         Assert.Equal(0, f.Num(20));
         Assert.False(f.Info.clearing);
         Assert.Equal(afterMerge + 2 * (3 + 4 + 5), f.Info.score);
-        Assert.Contains("GameView.ShowAddScoreEffect(+24, 12, 0)", Seam.Calls);
+        Assert.Contains("+24 @12", f.PopUps());
 
         f.Run(2.9);
         Assert.Equal(1, f.Info.GuanLv);
@@ -256,7 +288,7 @@ public class GameEndTests
         f.Run(0.15);
         Assert.Equal((2, 2), (f.Info.GuanLv, f.Prefs.GetInt("GuanLv")));
         Assert.False(f.View.booming);
-        Assert.Contains("Achieve.DealGuanLvMax(2)", Seam.Calls);
+        Assert.Equal(2, f.Prefs.GetInt("GuanLvMax"));
         Assert.Contains("GameView.ResetSelectGrid", Seam.Calls);
         Assert.Contains("GameView.ReadyGo", Seam.Calls);
         Assert.True(f.Info.GridPropList.Count(g => g.effect > 0) >= 9);
@@ -328,8 +360,11 @@ public class GameEndTests
             int r = new EngineRandom(seed).Range(0, 1000);
             f.Info.ShowChaye(5);
             bool ad = rate + bonus < r;
-            Assert.Equal(ad ? new[] { "AdsMananger.ShowAdSeq(5)" } : Array.Empty<string>(), RulesFixture.CallsOf("AdsMananger"));
-            Assert.Equal(ad ? 0 : 1, RulesFixture.Count("GameView.DoWatchAdEnd(5)"));
+            // the advert asked for is up, for the wheel's type
+            Assert.Equal(ad ? 1 : 0, AdsMananger.inst.Sdk.Shown.Count);
+            Assert.Equal(ad ? 5 : AdsMananger.NoPlacementYet, AdsMananger.inst.GiveType);
+            // a skipped advert's reward is due at once, as if it had been watched
+            Assert.Equal(ad ? GameView.NoReward : 5, f.View.tmpType);
             Assert.Equal(ad ? 0 : 1, RulesFixture.Count("AlertMgr.ShowTip(Ad shield activated, blocking an interstitial advertisement, 1)"));
             Assert.Equal(ad ? bonus : 0, mgr.AddInterAdRate);
             if (ad) shown++;
@@ -347,7 +382,22 @@ public class GameEndTests
         mgr.AddInterAdRate = 1000;
         f.Info.ShowChaye(2);
         Assert.Equal(0, mgr.AddInterAdRate);
-        Assert.Equal(new[] { "GameView.DoWatchAdEnd(2)" }, RulesFixture.CallsOf("GameView.DoWatchAdEnd"));
+        Assert.Equal(2, f.View.tmpType);
+        Assert.Empty(AdsMananger.inst.Sdk.Shown);
+    }
+
+    [Fact]
+    public void AContinueAdvertNotShownEndsTheGameWithNoDialogLayerToo()
+    {
+        using var f = new RulesFixture();
+        f.Mode(1).Board(AlmostFull);
+        f.Info.score = 700;
+        f.View.DoWatchAdEnd(-1);
+        f.Run(0.95);
+        Assert.Equal(24, f.Info.GridPropList.Count(g => g.num > 0));
+        f.Run(0.1);
+        Assert.Equal(0, f.Info.GridPropList.Count(g => g.num > 0));
+        Assert.Equal((0, 700), (f.Info.score, f.Info.recordScore));
     }
 
     [Fact]

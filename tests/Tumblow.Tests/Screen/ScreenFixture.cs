@@ -7,9 +7,19 @@ public sealed class ScreenFixture : IDisposable
 {
     public GameBootHarness Game { get; }
 
-    public ScreenFixture(int mode, int seed = 1)
+    public ScreenFixture(int mode, int seed = 1, IPrefStore? prefs = null, params string[] args)
+        : this(new GameBootHarness(prefs, seed: seed, args: args))
     {
-        Game = new GameBootHarness(seed: seed);
+        Enter(mode);
+        Game.RunFor(0.6);
+    }
+
+    /// <summary>The screen of a game that was booted already.</summary>
+    public ScreenFixture(GameBootHarness game) => Game = game;
+
+    /// <summary>Clicks the button of <paramref name="mode"/> on the main menu.</summary>
+    public void Enter(int mode)
+    {
         string button = mode switch
         {
             1 => "mainModeBtn",
@@ -19,8 +29,20 @@ public sealed class ScreenFixture : IDisposable
         };
         Game.Click(View.contentPane.GetChild("mainCom/mainMode/" + button));
         Assert.Equal(mode, Info.GameMode);
-        Game.RunFor(0.6);
     }
+
+    /// <summary>The pause panel's way back, and frames until the main menu is up. An interstitial the way back
+    /// offers is closed, as a player would close it.</summary>
+    public void Leave()
+    {
+        Game.PauseAndLeave();
+        Game.Frame();
+        if (Game.Ads.Showing != null) Game.CloseAdvert(watched: true);
+        Assert.True(Game.Host.RunUntil(() => !View.InGameState(), 10), "the game did not leave for the main menu");
+    }
+
+    /// <summary>A full board on which nothing merges: 1s and 2s in a checkerboard.</summary>
+    public static readonly string[] FullBoard = { "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1" };
 
     public GameView View => Game.View;
 
