@@ -62,6 +62,7 @@ internal sealed class GlyphText : IDisposable
     private readonly HarfBuzzSharp.Buffer _buffer = new();
     private readonly List<IDisposable> _owned = new();
     private readonly Queue<Glyph> _otherPhases = new();
+    private readonly HashSet<(SKTypeface, float, uint)> _styles = new();
     private readonly Task _warming;
 
     public GlyphText(TextShaper shaper, TextureCache cache, RenderStats stats)
@@ -152,6 +153,7 @@ internal sealed class GlyphText : IDisposable
         float left = TextPlacement.Left(t.Align, w, textW);
         float baseline = TextPlacement.Baseline(TextPlacement.Top(t.VerticalAlign, h, textH), 0, size);
         var color = Raster.ToSk(t.Color);
+        if (_styles.Add((tf, size, (uint)color))) QueueDigits(font, tf, size, color);
 
         run.Width = w;
         run.Height = h;
@@ -239,6 +241,23 @@ internal sealed class GlyphText : IDisposable
         }
         Rasterise(g!);
         return g!;
+    }
+
+    /// <summary>The ten digits of a counter's font, size and colour, first drawn now, wait to be rasterised at
+    /// every place within the pixel: a counter that rolls on to a digit it has not shown yet finds it made.</summary>
+    private void QueueDigits(HarfBuzzSharp.Font font, SKTypeface tf, float size, SKColor color)
+    {
+        for (char c = '0'; c <= '9'; c++)
+        {
+            if (!font.TryGetNominalGlyph(c, out uint id)) continue;
+            for (int p = 0; p < 4; p++)
+            {
+                if (_glyphs.ContainsKey((tf, size, id, (uint)color, p))) continue;
+                var each = new Glyph { Typeface = tf, Size = size, Id = id, Color = color, PhaseX = p };
+                _glyphs[(tf, size, id, (uint)color, p)] = each;
+                _otherPhases.Enqueue(each);
+            }
+        }
     }
 
     /// <summary>Draws the glyph alone with the font and paint a whole text is drawn with, at the same place

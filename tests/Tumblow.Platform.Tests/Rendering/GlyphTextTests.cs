@@ -113,6 +113,28 @@ public sealed class GlyphTextTests : IDisposable
         Assert.Equal(once, _glyphs.Rasterised);
     }
 
+    [Fact]
+    public void A_counter_first_shown_at_one_value_finds_every_digit_made_once_the_waiting_glyphs_are()
+    {
+        var t = new UIText { FontSize = 22, Align = TextAlign.Left, Color = UIColor.White };
+        var run = new GlyphRun();
+        Span<char> digits = stackalloc char[11];
+        t.SetNumber(1);
+        Assert.True(_glyphs.TryLayout(t, GlyphText.CharsOf(t, digits), 120, 30, 1.0844f, run));
+        _glyphs.RasteriseWaiting(1000);
+        int made = _glyphs.Rasterised;
+        Assert.Equal(0, _glyphs.Waiting);
+
+        // digits never shown before, at whatever place within the pixel the counter's width puts them
+        foreach (int n in (int[])[20, 345, 6789, 98765])
+        {
+            t.SetNumber(n);
+            Assert.True(_glyphs.TryLayout(t, GlyphText.CharsOf(t, digits), 120, 30, 1.0844f, run));
+            for (int i = 0; i < run.Count; i++) Assert.NotNull(_glyphs.TextureOf(run.Glyphs[i].Glyph));
+        }
+        Assert.Equal(made, _glyphs.Rasterised);
+    }
+
     [Theory]
     [InlineData("Lv.5")]
     [InlineData("[color=#FF0000]12[/color]")]

@@ -42,6 +42,9 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
     public void Drawn_as_the_window_draws_them_the_frames_of_a_chain_allocate_nothing_while_the_score_rolls(string chain, string[] rows, int dropped)
     {
         using var game = StartClassic();
+        // the board's frames alone: the banner of an achievement's level just reached, whose goal and icon are
+        // new at each level, is not drawn
+        game.View.achieveFinishTip.Visible = false;
         var device = new HeadlessDevice();
         using var renderer = new UIRenderer(device: device);
         // sized ahead: the frames are measured with this in them
