@@ -21,27 +21,28 @@ public static class WindowAllocation
 
         game.EnterClassic();
         // every path warmed once, as a player's first rounds warm it
-        for (int i = 0; i < 3; i++) Round(game, null, null);
+        for (int i = 0; i < 3; i++) Round(game, null, null, null);
         game.Settle();
         var rest = new Tally("game screen at rest");
         for (int i = 0; i < 600; i++) rest.Add(Measure(game.Host.Frame), $"frame {i}");
 
         var drop = new Tally("busy: the frames of the drop (pointer input)");
         var chain = new Tally("busy: the frames after the drop (chain, slides, score rolling, pair turning)");
-        for (int r = 0; r < rounds; r++) Round(game, drop, chain, r);
+        var dialog = new Tally("busy: the frames with a dialog or a banner up (an offer a chain queued, an achievement's level)");
+        for (int r = 0; r < rounds; r++) Round(game, drop, chain, dialog, r);
 
         Console.WriteLine($"managed bytes per window frame, counted on the drawing thread ({rounds} busy rounds)");
-        foreach (var t in new[] { menu, rest, drop, chain }) t.Print();
+        foreach (var t in new[] { menu, rest, drop, chain, dialog }) t.Print();
         return 0;
     }
 
-    private static void Round(WindowGame game, Tally? drop, Tally? chain, int round = 0)
+    private static void Round(WindowGame game, Tally? drop, Tally? chain, Tally? dialog, int round = 0)
     {
         game.Settle();
         for (int f = 0; f < 20000; f++)
         {
             long bytes = Measure(game.BusyFrame);
-            (game.DropFrame ? drop : chain)?.Add(bytes, $"round {round}, frame {f}");
+            (game.DropFrame ? drop : WindowGame.DialogShown ? dialog : chain)?.Add(bytes, $"round {round}, frame {f}");
             if (f >= 20 && game.Settled) break;
         }
     }

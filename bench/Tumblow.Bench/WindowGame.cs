@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tumblow.Dialogs;
 using Tumblow.Platform.Engine;
 using Tumblow.Platform.Rendering;
+using Tumblow.Platform.UI;
 using Tumblow.Rules;
 using Tumblow.Screen;
 using Tumblow.Startup;
@@ -68,9 +70,10 @@ internal sealed class WindowGame : IDisposable
     }
 
     /// <summary>A press and a release on the middle of the named button, a frame apart.</summary>
-    private void Click(string path)
+    private void Click(string path) => Click(GameView.inst.contentPane.GetChild(path));
+
+    private void Click(UIObject button)
     {
-        var button = GameView.inst.contentPane.GetChild(path);
         var at = button.LocalToRoot(new Vector2(button.Width / 2, button.Height / 2));
         Booted.Stage.Input.Press(at.X, at.Y);
         Host.Frame();
@@ -88,16 +91,50 @@ internal sealed class WindowGame : IDisposable
 
     private static GameInfo Info => GameInfo.inst;
 
-    /// <summary>The board idle, the piece in its tray, nothing moving.</summary>
-    public bool Settled => !Info.CanNotCanZuo() && !View.draging && View.toAngle_1 <= 0 && Booted.Stage.ActiveTweenCount == 0;
+    /// <summary>The board idle, the piece in its tray, nothing moving, no offer waiting to open or open.</summary>
+    public bool Settled => !Info.CanNotCanZuo() && !View.draging && View.toAngle_1 <= 0 && Booted.Stage.ActiveTweenCount == 0
+        && AlertMgr.inst.PendingOffer == null && AlertMgr.inst.ShownPage == AlertMgr.PageNone;
+
+    /// <summary>Whether a dialog is open or the banner of an achievement's level is showing.</summary>
+    public static bool DialogShown => AlertMgr.inst.ShownPage != AlertMgr.PageNone || View.achiFinishTrans.Playing;
 
     /// <summary>Whether the frame the script last prepared carries the pointer input of the drop.</summary>
     public bool DropFrame { get; private set; }
 
+    private int _offerFrames;
+    private Vector2? _pressed;
+
+    /// <summary>An offer that a good chain opened is taken as a player takes it: a press on its plain button half
+    /// a second after it opened, the release in the next frame.</summary>
+    private void TakeOffer()
+    {
+        var input = Booted.Stage.Input;
+        if (_pressed is { } at)
+        {
+            input.Release(at.X, at.Y);
+            _pressed = null;
+            return;
+        }
+        var alerts = AlertMgr.inst;
+        if (alerts.ShownPage != AlertMgr.PageBoom)
+        {
+            _offerFrames = 0;
+            return;
+        }
+        if (++_offerFrames < 30 || alerts.normalGetBtn is not { } take) return;
+        _pressed = at = take.LocalToRoot(new Vector2(take.Width / 2, take.Height / 2));
+        input.Press(at.X, at.Y);
+        _offerFrames = 0;
+    }
+
     /// <summary>Runs frames until the board is still (at rest, only the ring behind the waiting pair turns).</summary>
     public void Settle()
     {
-        for (int i = 0; i < 5000 && !Settled; i++) Host.Frame();
+        for (int i = 0; i < 5000 && !Settled; i++)
+        {
+            TakeOffer();
+            Host.Frame();
+        }
         if (!Settled) throw new InvalidOperationException("the board did not settle");
         _phase = 0;
     }
@@ -153,6 +190,7 @@ internal sealed class WindowGame : IDisposable
                 _phase = 4;
                 return;
             default:
+                TakeOffer();
                 if (Settled) _phase = 0;
                 return;
         }
