@@ -89,6 +89,9 @@ public sealed class Stage
 
     public UIInput Input { get; } = new();
 
+    /// <summary>The messages that texts naming a message show (<c>msg="N"</c>), in the player's language.</summary>
+    public MessageSource Messages { get; } = new();
+
     /// <summary>Screen pixels per design unit (1 on the headless host).</summary>
     public float ScreenScale { get; set; } = 1;
 
