@@ -88,6 +88,7 @@ public sealed class UIRenderer : IDisposable
         _prepared = false;
         DrawObject(stage.Root, m, 1, 0, false);
         UseShading(0, false);
+        FocusRing.Draw(stage, m, scale);
         Rlgl.DrawRenderBatchActive();
         _cache.EndFrame();
         _raster.FlushMessages();

@@ -154,7 +154,8 @@ public sealed class WindowHost : EngineHost, IDisposable
         _lastPointer = p;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Stage.Input.Wheel(p.X, p.Y, wheel);
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Stage.Input.Key((UIKey)k);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Stage.Input.Key((UIKey)k, shift);
     }
 
     /// <summary>A portrait window as tall as most of the monitor, centred on it.</summary>

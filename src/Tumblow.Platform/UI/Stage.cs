@@ -4,7 +4,7 @@ using Tumblow.Platform.Engine;
 namespace Tumblow.Platform.UI;
 
 /// <summary>A pointer or key event waiting for the next frame step.</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, UIKey Key = UIKey.None, float Wheel = 0);
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, UIKey Key = UIKey.None, float Wheel = 0, bool Shift = false);
 
 public enum InputEventKind
 {
@@ -28,7 +28,8 @@ public sealed class UIInput
     /// <summary>Releases the pointer; a position outside the root is a release outside the window.</summary>
     public void Release(float x, float y) => _events.Add(new(InputEventKind.PointerUp, new(x, y)));
 
-    public void Key(UIKey key) => _events.Add(new(InputEventKind.KeyDown, default, key));
+    /// <summary>A key pressed; <paramref name="shift"/> when a shift key was held with it.</summary>
+    public void Key(UIKey key, bool shift = false) => _events.Add(new(InputEventKind.KeyDown, default, key, Shift: shift));
 
     public void Wheel(float x, float y, float amount) => _events.Add(new(InputEventKind.Wheel, new(x, y), Wheel: amount));
 
@@ -51,7 +52,7 @@ public sealed class UIInput
 
 /// <summary>The root of the UI with everything that moves by itself: input and drag, tweens, transitions, movie
 /// clips and hosted objects. One stage per program; the headless host and the window host run the same one.</summary>
-public sealed class Stage
+public sealed partial class Stage
 {
     [ThreadStatic] private static Stage? _current;
 
@@ -100,6 +101,13 @@ public sealed class Stage
 
     /// <summary>Keys pressed, in order, as the frame step sees them.</summary>
     public event Action<UIKey>? KeyDown;
+
+    /// <summary>Whether a shift key was held with the key being handled (in a <see cref="KeyDown"/> handler).</summary>
+    public bool ShiftHeld { get; private set; }
+
+    /// <summary>A press of the pointer, before it is handed to the object under it: the game may first tidy up
+    /// what the keyboard was doing.</summary>
+    public event Action<Vector2>? PointerPressing;
 
     public UIObject? DraggingObject { get; private set; }
 
@@ -267,7 +275,11 @@ public sealed class Stage
                     case InputEventKind.PointerDown: PointerPressed(e.Position); break;
                     case InputEventKind.PointerMove: PointerMoved(e.Position); break;
                     case InputEventKind.PointerUp: PointerReleased(e.Position); break;
-                    case InputEventKind.KeyDown: KeyDown?.Invoke(e.Key); break;
+                    case InputEventKind.KeyDown:
+                        ShiftHeld = e.Shift;
+                        KeyDown?.Invoke(e.Key);
+                        ShiftHeld = false;
+                        break;
                     case InputEventKind.Wheel: Scroll(e.Position, e.Wheel); break;
                 }
             }
@@ -311,6 +323,9 @@ public sealed class Stage
     private void PointerPressed(Vector2 p)
     {
         PointerPosition = p;
+        // the pointer takes over from the keyboard: no focus shown while the mouse is used
+        Focused = null;
+        PointerPressing?.Invoke(p);
         if (_pressed) PointerReleased(p);
         _pressed = true;
         _pressPos = p;
