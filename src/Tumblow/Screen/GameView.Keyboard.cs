@@ -21,7 +21,7 @@ public sealed partial class GameView
 
     private void InitKeyboard()
     {
-        cursorImg = gridPanel.GetImage("cursor");
+        cursorImg = gridPanel.Parent!.GetImage("cursor");
         Stage.Current.PointerPressing += OnPointerPressing;
     }
 
@@ -50,9 +50,9 @@ public sealed partial class GameView
     /// <summary>Puts the piece's reference die over the cursor's cell and shows what it would do there.</summary>
     private void HoldOverCursor()
     {
-        var centre = groundList[cursorPos].XY;
+        var centre = groundList[cursorPos].XY + new Vector2(panelX, panelY);
         cursorImg.XY = centre;
-        selectGrids.XY = centre + new Vector2(panelX, panelY) - ShapeOffset(shape);
+        selectGrids.XY = centre - ShapeOffset(shape);
         ShowHover();
     }
 

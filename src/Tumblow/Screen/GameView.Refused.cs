@@ -21,9 +21,11 @@ public sealed partial class GameView
 
     private void InitRefusal()
     {
-        blockedImg_1 = gridPanel.GetImage("blocked_1");
-        blockedImg_2 = gridPanel.GetImage("blocked_2");
-        blockedColumn = gridPanel.GetImage("blockedColumn");
+        // in the game panel, over the held piece, on the board's cells
+        var gamePanel = gridPanel.Parent!;
+        blockedImg_1 = gamePanel.GetImage("blocked_1");
+        blockedImg_2 = gamePanel.GetImage("blocked_2");
+        blockedColumn = gamePanel.GetImage("blockedColumn");
     }
 
     /// <summary>Marks what is in the way of the piece with its reference die over <paramref name="cell"/>;
@@ -49,7 +51,7 @@ public sealed partial class GameView
     /// <summary>Puts a mark on the column of <paramref name="columnPos"/> at the row of <paramref name="rowPos"/>.</summary>
     private void Mark(UIImage mark, int columnPos, int rowPos)
     {
-        mark.SetXY(groundList[columnPos].X, groundList[rowPos].Y);
+        mark.SetXY(panelX + groundList[columnPos].X, panelY + groundList[rowPos].Y);
         mark.Alpha = 1;
         mark.Visible = true;
     }

@@ -18,7 +18,8 @@ public sealed class BoardSignsTests
         Assert.Equal(shape, f.View.shape);
     }
 
-    private static Vector2 MarkAt(ScreenFixture f, int pos) => f.View.groundList[pos].XY;
+    // the marks lie over the piece, in the game panel, on the board's cells
+    private static Vector2 MarkAt(ScreenFixture f, int pos) => f.View.groundList[pos].XY + new Vector2(f.View.panelX, f.View.panelY);
 
     // over cells that do not take the piece: what is in the way is marked while it hovers
     [Theory]

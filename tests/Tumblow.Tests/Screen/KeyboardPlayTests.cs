@@ -154,7 +154,7 @@ public sealed class KeyboardPlayTests
 
         Assert.Equal(7, f.View.cursorPos);
         Assert.True(f.View.cursorImg.Visible);
-        Assert.Equal(f.View.groundList[7].XY, f.View.cursorImg.XY);
+        Assert.Equal(f.View.groundList[7].XY + new System.Numerics.Vector2(f.View.panelX, f.View.panelY), f.View.cursorImg.XY);
         Assert.Equal(new[] { 7, 8 }, Enumerable.Range(0, 25).Where(p => f.View.gridBgList[p].Visible));
         Assert.Equal(0.15f, f.View.groundList[2].Filter!.Brightness, 3);
         Assert.Equal(0.15f, f.View.groundList[12].Filter!.Brightness, 3);
