@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tumblow;
 
 /// <summary>Every key the game saves, in one place: its name, the value a read gives when nothing is saved, and
@@ -12,14 +14,14 @@ public static class Keys
 {
     // ---- the player's own, in every mode
 
-    public static readonly SavedInt TotalGold = new("TotalGold", 0);
+    public static readonly SavedInt TotalGold = new SavedInt("TotalGold", 0).Accepting(0, int.MaxValue);
     public static readonly SavedInt Level = new SavedInt("Level", 1).Accepting(1, Rules.Level.MaxLevel);
-    public static readonly SavedInt NowExp = new("NowExp", 0);
-    public static readonly SavedInt AllPopEffectDiceNum = new("AllPopEffectDiceNum", 0);
+    public static readonly SavedInt NowExp = new SavedInt("NowExp", 0).Accepting(0, int.MaxValue);
+    public static readonly SavedInt AllPopEffectDiceNum = new SavedInt("AllPopEffectDiceNum", 0).Accepting(0, int.MaxValue - 1);
 
     /// <summary>0 on a fresh install, 1 once the first-run entry into level mode came, 2 after the first return
     /// to the main menu.</summary>
-    public static readonly SavedInt FirstEnter = new("firstEnter", 0);
+    public static readonly SavedInt FirstEnter = new SavedInt("firstEnter", 0).Accepting(0, 2);
 
     /// <summary>The player's language key 0..11; -1 (nothing saved) is a first run.</summary>
     public static readonly SavedInt SaveLan = new("saveLan", -1);
@@ -31,23 +33,46 @@ public static class Keys
 
     // ---- level mode's, under fixed names
 
-    public static readonly SavedInt StarModeIndex = new("StarModeIndex", -1);
-    public static readonly SavedInt GuanLv = new("GuanLv", 1);
+    /// <summary>The row of the star table the current stage was laid out from; -1 before level mode was played.</summary>
+    public static readonly SavedInt StarModeIndex = new SavedInt("StarModeIndex", -1).Accepting(-1, Rules.GameInfo.StarRows - 1);
 
-    // ---- one per mode
+    /// <summary>The current stage of level mode, from 1.</summary>
+    public static readonly SavedInt GuanLv = new SavedInt("GuanLv", 1).Accepting(1, int.MaxValue - 1);
 
-    public static readonly PerMode<SavedInt> Score = PerMode.SavedInts("Score_", 0);
-    public static readonly PerMode<SavedInt> RecordScore = PerMode.SavedInts("RecordScore_", 0);
-    public static readonly PerMode<SavedInt> ContinueNum = PerMode.SavedInts("continueNum_", 3);
-    public static readonly PerMode<SavedInt> RandomNum = PerMode.SavedInts("randomNum_", 0);
-    public static readonly PerMode<SavedInt> DragNum1 = PerMode.SavedInts("DragNum_1_", 0);
-    public static readonly PerMode<SavedInt> DragNum2 = PerMode.SavedInts("DragNum_2_", 0);
-    public static readonly PerMode<SavedInt> Effect1 = PerMode.SavedInts("Effect_1_", 0);
-    public static readonly PerMode<SavedInt> TransferNum = PerMode.SavedInts("TransferNum_", 1);
-    public static readonly PerMode<SavedInt> BoomNum = PerMode.SavedInts("BoomNum_", 1);
-    public static readonly PerMode<SavedInt> ChangeNum = PerMode.SavedInts("ChangeNum_", 1);
-    public static readonly PerMode<SavedInt> MagicNum = PerMode.SavedInts("MagicNum_", 0);
-    public static readonly PerMode<SavedFloat> MagicProcess = new(m => new SavedFloat("MagicProcess_" + m, 0f));
+    // ---- one per mode, each read into the values the rules of its mode can produce
+
+    private const int Counted = int.MaxValue - 1; // a count the game adds one to
+
+    public static readonly PerMode<SavedInt> Score = PerMode.SavedInts("Score_", 0, _ => (0, int.MaxValue));
+    public static readonly PerMode<SavedInt> RecordScore = PerMode.SavedInts("RecordScore_", 0, _ => (0, int.MaxValue));
+    public static readonly PerMode<SavedInt> ContinueNum = PerMode.SavedInts("continueNum_", 3, _ => (0, 3));
+    public static readonly PerMode<SavedInt> RandomNum = PerMode.SavedInts("randomNum_", 0, _ => (0, Counted));
+
+    /// <summary>The first die of the piece: any value of the mode (a gem die is its middle or top value); 0, or
+    /// anything else, for none (a piece is drawn).</summary>
+    public static readonly PerMode<SavedInt> DragNum1 = PerMode.SavedInts("DragNum_1_", 0, m => (0, Rules.Modes.TopValue(m)), outsideIsUnset: true);
+
+    /// <summary>The second die of a pair: at most one above the largest value drawn (6); number mode deals
+    /// single dice only.</summary>
+    public static readonly PerMode<SavedInt> DragNum2 = PerMode.SavedInts("DragNum_2_", 0, m => (0, m == Rules.Modes.Number ? 0 : 7), outsideIsUnset: true);
+
+    /// <summary>The marker of the piece's first die; level mode never marks a piece.</summary>
+    public static readonly PerMode<SavedInt> Effect1 = PerMode.SavedInts("Effect_1_", 0, m => (0, m == Rules.Modes.Level ? 0 : 4), outsideIsUnset: true);
+
+    public static readonly PerMode<SavedInt> TransferNum = PerMode.SavedInts("TransferNum_", 1, _ => (0, int.MaxValue));
+    public static readonly PerMode<SavedInt> BoomNum = PerMode.SavedInts("BoomNum_", 1, _ => (0, int.MaxValue));
+    public static readonly PerMode<SavedInt> ChangeNum = PerMode.SavedInts("ChangeNum_", 1, _ => (0, int.MaxValue));
+
+    /// <summary>The magic die waiting in its slot (0 for none): 7 in fun mode, at most 10 in number mode, at most
+    /// 15 elsewhere.</summary>
+    public static readonly PerMode<SavedInt> MagicNum = PerMode.SavedInts("MagicNum_", 0, m => (0, m switch
+    {
+        Rules.Modes.Fun => 7,
+        Rules.Modes.Number => 10,
+        _ => 15,
+    }), outsideIsUnset: true);
+
+    public static readonly PerMode<SavedFloat> MagicProcess = new(m => new SavedFloat("MagicProcess_" + m, 0f).Accepting(0f, 100f));
 
     // ---- one per cell and mode
 
@@ -63,12 +88,17 @@ public static class Keys
     {
         var t = new SavedInt[25, PerMode.Made];
         for (int p = 0; p < 25; p++)
-            for (int m = 0; m < PerMode.Made; m++) t[p, m] = new SavedInt(prefix + p + "_" + m, 0);
+            for (int m = 0; m < PerMode.Made; m++) t[p, m] = MakeCell(prefix, p, m);
         return t;
     }
 
     private static SavedInt Cell(SavedInt[,] table, string prefix, int pos, int mode) =>
-        (uint)pos < 25 && (uint)mode < PerMode.Made ? table[pos, mode] : new SavedInt(prefix + pos + "_" + mode, 0);
+        (uint)pos < 25 && (uint)mode < PerMode.Made ? table[pos, mode] : MakeCell(prefix, pos, mode);
+
+    /// <summary>A cell holds a value of its mode (0 when empty), and a marker 0..4; anything else is no die, or no
+    /// marker.</summary>
+    private static SavedInt MakeCell(string prefix, int pos, int mode) =>
+        new SavedInt(prefix + pos + "_" + mode, 0).Accepting(0, prefix == "GridNum_" ? Rules.Modes.TopValue(mode) : 4, outsideIsUnset: true);
 
     // ---- which mode a key belongs to
 
@@ -109,11 +139,12 @@ public sealed class SavedInt
         Fallback = fallback;
     }
 
-    private SavedInt(string key, int fallback, int min, int max)
+    private SavedInt(string key, int fallback, int min, int max, bool outsideIsUnset)
         : this(key, fallback)
     {
         Min = min;
         Max = max;
+        OutsideIsUnset = outsideIsUnset;
     }
 
     public string Key { get; }
@@ -127,15 +158,30 @@ public sealed class SavedInt
     /// <summary>The highest value the game accepts from the store.</summary>
     public int Max { get; } = int.MaxValue;
 
+    /// <summary>Whether a value outside the range reads as <see cref="Fallback"/>, as if none were saved, rather
+    /// than as the nearest value in range.</summary>
+    public bool OutsideIsUnset { get; }
+
     /// <summary>The same key, read into <paramref name="min"/>..<paramref name="max"/>: a damaged store cannot
-    /// hand the game a value outside them.</summary>
-    public SavedInt Accepting(int min, int max) => new(Key, Fallback, min, max);
+    /// hand the game a value outside them. A value outside is read as the nearest one in range, or, with
+    /// <paramref name="outsideIsUnset"/>, as if none were saved (a die value or a marker that is no die or
+    /// marker of the mode is none).</summary>
+    public SavedInt Accepting(int min, int max, bool outsideIsUnset = false) => new(Key, Fallback, min, max, outsideIsUnset);
 
     /// <summary>The saved value, or <see cref="Fallback"/>; brought into <see cref="Min"/>..<see cref="Max"/>.</summary>
     public int Read() => Read(Fallback);
 
-    /// <summary>The saved value, or <paramref name="fallback"/> when none is saved; brought into range.</summary>
-    public int Read(int fallback) => Math.Clamp(Engine.Prefs.GetInt(Key, fallback), Min, Max);
+    /// <summary>The saved value, or <paramref name="fallback"/> when none is saved; brought into range, and a
+    /// value outside it said once (see <see cref="SavedValues"/>).</summary>
+    public int Read(int fallback)
+    {
+        int saved = Engine.Prefs.GetInt(Key, fallback);
+        if (saved >= Min && saved <= Max) return saved;
+        int read = OutsideIsUnset ? Fallback : Math.Clamp(saved, Min, Max);
+        SavedValues.Report(Key, saved.ToString(CultureInfo.InvariantCulture), read.ToString(CultureInfo.InvariantCulture),
+            $"outside {Min.ToString(CultureInfo.InvariantCulture)}..{Max.ToString(CultureInfo.InvariantCulture)}");
+        return read;
+    }
 
     public void Write(int value) => Engine.Prefs.SetInt(Key, value);
 
@@ -147,14 +193,26 @@ public sealed class SavedInt
     public override string ToString() => Key;
 }
 
-/// <summary>A saved float: its key and the value a read gives when none is saved.</summary>
-public sealed class SavedFloat(string key, float fallback)
+/// <summary>A saved float: its key, the value a read gives when none is saved, and the values the game accepts.</summary>
+public sealed class SavedFloat(string key, float fallback, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
 {
     public string Key { get; } = key;
 
     public float Fallback { get; } = fallback;
 
-    public float Read() => Engine.Prefs.GetFloat(Key, Fallback);
+    /// <summary>The same key, read into <paramref name="min"/>..<paramref name="max"/> (NaN as the fallback).</summary>
+    public SavedFloat Accepting(float min, float max) => new(Key, Fallback, min, max);
+
+    /// <summary>The saved value, or <see cref="Fallback"/>; brought into range, and a value outside it said once.</summary>
+    public float Read()
+    {
+        float saved = Engine.Prefs.GetFloat(Key, Fallback);
+        if (saved >= min && saved <= max) return saved;
+        float read = float.IsNaN(saved) ? Fallback : Math.Clamp(saved, min, max);
+        SavedValues.Report(Key, saved.ToString(CultureInfo.InvariantCulture), read.ToString(CultureInfo.InvariantCulture),
+            $"outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}");
+        return read;
+    }
 
     public void Write(float value) => Engine.Prefs.SetFloat(Key, value);
 
@@ -184,4 +242,29 @@ public static class PerMode
     internal const int Made = 5;
 
     public static PerMode<SavedInt> SavedInts(string prefix, int fallback) => new(m => new SavedInt(prefix + m, fallback));
+
+    /// <summary>Per-mode ints, each read into the range <paramref name="range"/> gives for its mode (see
+    /// <see cref="SavedInt.Accepting"/>).</summary>
+    public static PerMode<SavedInt> SavedInts(string prefix, int fallback, Func<int, (int Min, int Max)> range, bool outsideIsUnset = false) =>
+        new(m =>
+        {
+            var (min, max) = range(m);
+            return new SavedInt(prefix + m, fallback).Accepting(min, max, outsideIsUnset);
+        });
+}
+
+/// <summary>What the game says of a saved value that no game could have written (an edited or damaged save):
+/// one warning per key and start, whatever the number of reads.</summary>
+public static class SavedValues
+{
+    private static readonly GameStatic<HashSet<string>?> Reported = new(null);
+
+    /// <summary>Says, once per key, that <paramref name="key"/> held <paramref name="saved"/> and is read as
+    /// <paramref name="read"/>, and why.</summary>
+    public static void Report(string key, string saved, string read, string why)
+    {
+        var reported = Reported.Value ??= new HashSet<string>(StringComparer.Ordinal);
+        if (reported.Add(key))
+            Engine.Log.Warning($"the saved \"{key}\" holds {saved}, which no game can have saved ({why}): it is read as {read}");
+    }
 }

@@ -25,13 +25,24 @@ public static class Program
             Console.Write(GameOptions.Usage);
             return 0;
         }
+        // before any window library is touched: without a display it would crash instead of saying so
+        if (options.PrintBoard == null && Display.Missing() is { } noDisplay)
+        {
+            Console.Error.WriteLine("Tumblow: " + noDisplay);
+            return 1;
+        }
         try
         {
             return options.PrintBoard is int mode ? PrintBoard(options, mode) : RunWindow(options);
         }
-        catch (PrefStoreInUseException e)
+        catch (IOException e) when (e is PrefStoreInUseException or DataFolderInUseException)
         {
             Console.Error.WriteLine($"Tumblow: {e.Message}. Close the game that is running, or give this one another --data-dir.");
+            return 1;
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine("Tumblow: " + e.Message);
             return 1;
         }
     }
@@ -39,12 +50,14 @@ public static class Program
     /// <summary>Prints the saved board of a mode as five rows ("." for an empty cell).</summary>
     private static int PrintBoard(GameOptions options, int mode)
     {
-        string dir = DataFolder.Resolve(PrefStoreFactory.AppFolderName, options.DataDir);
-        if (!File.Exists(Path.Combine(dir, SqlitePrefStore.FileName)))
+        string? dir = DataFolder.TryResolve(PrefStoreFactory.AppFolderName, options.DataDir, out string? why);
+        if (dir == null || !File.Exists(Path.Combine(dir, SqlitePrefStore.FileName)))
         {
-            Console.Error.WriteLine($"Tumblow: no saved game in {dir}");
+            Console.Error.WriteLine($"Tumblow: no saved game in {dir ?? why}");
             return 1;
         }
+        // as a game would: never beside a copy that plays on the folder
+        using var folderLock = TryLock(dir);
         using var prefs = SqlitePrefStore.OpenInFolder(dir, new EngineLog());
         for (int r = 0; r < 5; r++)
         {
@@ -56,6 +69,19 @@ public static class Program
             Console.WriteLine(string.Join(" ", row));
         }
         return 0;
+    }
+
+    /// <summary>The folder's lock; null for a folder where no lock file can be made (it can still be read).</summary>
+    private static DataFolderLock? TryLock(string dir)
+    {
+        try
+        {
+            return DataFolderLock.Take(dir);
+        }
+        catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not DataFolderInUseException)
+        {
+            return null;
+        }
     }
 
     private static int RunWindow(GameOptions options)
@@ -74,7 +100,6 @@ public static class Program
             if (Raylib.IsMouseButtonPressed(MouseButton.Right)) DesktopControls.TurnPair();
             return !quit;
         });
-        Engine.Log.Info("closing: the store is saved");
         Engine.Shutdown();
         host.Dispose();
         return 0;

@@ -35,6 +35,10 @@ public sealed class ReportingStore(IPrefStore inner, TextWriter report) : IPrefS
 
     public bool HasKey(string key) => inner.HasKey(key);
 
+    public bool KeepsFile => inner.KeepsFile;
+
+    public int UnsavedCount => inner.UnsavedCount;
+
     public void DeleteKey(string key)
     {
         inner.DeleteKey(key);

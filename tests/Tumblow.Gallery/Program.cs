@@ -7,14 +7,27 @@ namespace Tumblow.Gallery;
 
 /// <summary>Shows every kind of object of the UI kit in a window, from the gallery's own package.</summary>
 /// <remarks>dotnet run --project tests/Tumblow.Gallery [-- --frames N]. A click on the green button switches
-/// the controller page; F11 switches full screen; the piece of three dice at the bottom can be dragged.</remarks>
+/// the controller page; F11 switches full screen; the piece of three dice at the bottom can be dragged.
+/// <c>--stand-in NAME</c> puts a phone service's stand-in over it (see <see cref="StandInShow"/>).</remarks>
 public static class Program
 {
     public static int Main(string[] args)
     {
         long frames = 0;
+        string? standIn = null, labels = "en";
+        double adSeconds = 5;
         for (int i = 0; i + 1 < args.Length; i++)
+        {
             if (args[i] == "--frames") frames = long.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            if (args[i] == "--stand-in") standIn = args[i + 1];
+            if (args[i] == "--labels") labels = args[i + 1];
+            if (args[i] == "--ad-seconds") adSeconds = StandInShow.ParseSeconds(args[i + 1]);
+        }
+        if (standIn != null && !StandInShow.Names.Contains(standIn))
+        {
+            Console.Error.WriteLine($"--stand-in: one of {string.Join(", ", StandInShow.Names)}");
+            return 2;
+        }
 
         var stage = new Stage();
         try
@@ -34,6 +47,7 @@ public static class Program
         {
             if (key == UIKey.F11) host.ToggleFullscreen();
         };
+        if (standIn != null) host.Add(new StandInShow(stage, standIn, labels, adSeconds));
         host.Run(maxFrames: frames);
         return 0;
     }

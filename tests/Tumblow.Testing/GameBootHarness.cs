@@ -39,6 +39,22 @@ public sealed class GameBootHarness : IDisposable
         if (runStartup) RunStartup();
     }
 
+    /// <summary>Boots as the program does on a data folder (<c>--data-dir</c>): the folder and its lock, the log
+    /// file in it and its SQLite store; then runs the frames of start-up. The boot may log errors containing one
+    /// of <paramref name="expectedErrors"/>.</summary>
+    public static GameBootHarness OnDataFolder(string dataDir, params string[] expectedErrors) => new(dataDir, expectedErrors);
+
+    private GameBootHarness(string dataDir, string[] expectedErrors)
+    {
+        GameHarness.ResetSingletons();
+        Engine.ScreenDpi = 96;
+        foreach (string fragment in expectedErrors) Errors.Expect(fragment);
+        var log = _log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
+        var options = GameOptions.Parse(["--seed", "1", "--data-dir", dataDir]);
+        Booted = GameBoot.Boot(options, (stage, p, s, l) => new HeadlessHost(p, s, null, l), log);
+        RunStartup();
+    }
+
     /// <summary>Runs frames until start-up has finished.</summary>
     public void RunStartup()
     {

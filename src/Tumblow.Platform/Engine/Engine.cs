@@ -54,15 +54,28 @@ public static class Engine
         }
     }
 
-    /// <summary>Closes the store (committing what it holds) and forgets every service.</summary>
+    /// <summary>The lock on the data folder, held until <see cref="Shutdown"/> has closed the store and the log.</summary>
+    public static DataFolderLock? FolderLock { get; set; }
+
+    /// <summary>Closes the store (committing what it holds), logs a closing line that says whether everything
+    /// was saved, and forgets every service.</summary>
     public static void Shutdown()
     {
-        _prefs?.Commit();
-        _prefs?.Dispose();
+        if (_prefs is { } prefs)
+        {
+            prefs.Commit();
+            prefs.Dispose();
+            if (!prefs.KeepsFile) Log.Info("closing: the store was kept in memory only; nothing of this run was saved");
+            else if (prefs.UnsavedCount == 0) Log.Info("closing: the store is saved");
+            else Log.Warning($"closing: {prefs.UnsavedCount} preference(s) of this run could not be saved");
+        }
         _prefs = null;
         _clock = null;
         Host = null;
+        DataDirectory = null;
         Log.Dispose();
+        FolderLock?.Dispose();
+        FolderLock = null;
     }
 
     private static InvalidOperationException NotInstalled() =>

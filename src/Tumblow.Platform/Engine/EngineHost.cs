@@ -18,12 +18,34 @@ public class EngineHost
     /// <summary>Frame steps run so far.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Whether a frame step is running now (false between steps).</summary>
+    public bool InStep => _stepping;
+
+    /// <summary>The frame step running now, or the last one run when called between steps (-1 before the first):
+    /// any later step is a frame step after this call.</summary>
+    public long CurrentStep => _stepping ? FrameCount : FrameCount - 1;
+
     /// <summary>Seconds of real time between the previous frame step and this one.</summary>
     public double DeltaTime { get; private set; }
 
     private double _lastFrameTime = double.NaN;
 
     public IReadOnlyList<SceneComponent> Components => _components;
+
+    /// <summary>Whether the program is in the foreground (its window shown) or in the background (minimised).</summary>
+    public AppState AppState { get; private set; } = AppState.Foreground;
+
+    /// <summary>The program went to the background or came back; raised between frame steps.</summary>
+    public event Action<AppState>? AppStateChanged;
+
+    /// <summary>Tells the host that the program moved to <paramref name="state"/> (the window host when its window is
+    /// minimised or restored; tests on the headless host); nothing happens when it is there already.</summary>
+    public void ChangeAppState(AppState state)
+    {
+        if (state == AppState) return;
+        AppState = state;
+        AppStateChanged?.Invoke(state);
+    }
 
     public T Add<T>(T component) where T : SceneComponent
     {
@@ -113,6 +135,12 @@ public class EngineHost
             Engine.Log.Exception($"{c.GetType().Name}.{what}", e);
         }
     }
+}
+
+public enum AppState
+{
+    Foreground,
+    Background,
 }
 
 /// <summary>The host without a window: the tests, the bot and the benchmarks advance its clock by hand. Its

@@ -15,7 +15,7 @@ public sealed class EngineLog : IDisposable
 {
     private const int KeptLines = 256;
     private readonly Queue<(LogLevel Level, string Text)> _recent = new();
-    private StreamWriter? _file;
+    private FileStream? _file;
 
     /// <summary>Lines below this level are dropped.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -29,14 +29,18 @@ public sealed class EngineLog : IDisposable
 
     public IEnumerable<(LogLevel Level, string Text)> Recent => _recent;
 
+    /// <summary>The file lines also go to, if any.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>Appends every later line to <paramref name="path"/>, after whatever it holds.</summary>
+    /// <remarks>Each line goes to the end of the file as it is at that moment, so lines another program appended
+    /// meanwhile are kept, never written over.</remarks>
     public void OpenFile(string path)
     {
-        _file?.Dispose();
+        CloseFile();
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-        {
-            AutoFlush = true,
-        };
+        _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        FilePath = path;
     }
 
     public void Debug(string text) => Write(LogLevel.Debug, text);
@@ -47,18 +51,63 @@ public sealed class EngineLog : IDisposable
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Exception(string where, Exception e) => Write(LogLevel.Error, $"{where}: {e}");
+    /// <summary>Every exception the program caught and went on after (in a frame step: a component, a handler, a
+    /// timer), once it is logged; a crash reporter listens here.</summary>
+    public event Action<string, Exception>? ExceptionLogged;
+
+    public void Exception(string where, Exception e)
+    {
+        Write(LogLevel.Error, $"{where}: {e}");
+        ExceptionLogged?.Invoke(where, e);
+    }
 
     public void Write(LogLevel level, string text)
     {
-        if (level == LogLevel.Error) ErrorCount++;
-        if (level == LogLevel.Warning) WarningCount++;
-        if (level < MinimumLevel) return;
-        _recent.Enqueue((level, text));
-        while (_recent.Count > KeptLines) _recent.Dequeue();
-        string line = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {text}";
-        if (ToStandardError) Console.Error.WriteLine(line);
-        _file?.WriteLine(line);
+        // the store opens on a worker while the window opens: both may write at start-up
+        lock (_recent)
+        {
+            if (level == LogLevel.Error) ErrorCount++;
+            if (level == LogLevel.Warning) WarningCount++;
+            if (level < MinimumLevel) return;
+            _recent.Enqueue((level, text));
+            while (_recent.Count > KeptLines) _recent.Dequeue();
+            string line = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {text}";
+            if (ToStandardError) Console.Error.WriteLine(line);
+            if (_file != null) WriteToFile(line);
+        }
+    }
+
+    /// <summary>A file that refuses a line (a full disk, a removed folder) is given up: the lines go on on
+    /// standard error, after one line that says so.</summary>
+    private void WriteToFile(string line)
+    {
+        try
+        {
+            byte[] bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+            _file!.Seek(0, SeekOrigin.End);
+            _file.Write(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            string? path = FilePath;
+            CloseFile();
+            Write(LogLevel.Warning, $"the log file {path} cannot be written ({e.Message}); the log goes on on standard error only");
+        }
+    }
+
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        FilePath = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // nothing is buffered (every line is written at once); a close that fails has nothing to lose
+        }
     }
 
     private static string Tag(LogLevel level) => level switch
@@ -69,9 +118,5 @@ public sealed class EngineLog : IDisposable
         _ => "ERROR",
     };
 
-    public void Dispose()
-    {
-        _file?.Dispose();
-        _file = null;
-    }
+    public void Dispose() => CloseFile();
 }

@@ -24,6 +24,13 @@ public interface IPrefStore : IDisposable
 
     /// <summary>Makes every write since the last commit durable, as one unit.</summary>
     void Commit();
+
+    /// <summary>Whether the writes go to a file at all; false for a store that lives in memory only.</summary>
+    bool KeepsFile { get; }
+
+    /// <summary>Writes the file does not hold yet: those made since the last commit, and those kept after
+    /// commits the file refused. Always 0 for a store in memory.</summary>
+    int UnsavedCount { get; }
 }
 
 /// <summary>One stored value: an int or a float.</summary>
@@ -54,6 +61,10 @@ public class MemoryPrefStore : IPrefStore
     public virtual void DeleteKey(string key) => Values.Remove(key);
 
     public virtual void Commit() { }
+
+    public bool KeepsFile => false;
+
+    public int UnsavedCount => 0;
 
     /// <summary>A copy of everything held, for tests and diagnostics.</summary>
     public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(Values);

@@ -32,7 +32,7 @@ namespace Tumblow.Platform.Engine;
 /// SQLite's automatic checkpoint (<c>wal_autocheckpoint</c>) is the ceiling: the commit that takes the WAL past
 /// <see cref="CheckpointPages"/> pages checkpoints it, and the WAL file never grows past that size.</para>
 /// </remarks>
-public sealed class SqlitePrefStore : IPrefStore
+public sealed partial class SqlitePrefStore : IPrefStore
 {
     public const string FileName = "prefs.db";
 
@@ -59,7 +59,10 @@ public sealed class SqlitePrefStore : IPrefStore
     private readonly List<(string Key, object Value)> _rows = new();
     private SqliteCommand _delete = null!;
     private SqliteParameter _deleteKey = null!;
+    // the last commit (or the write proved at open) failed: the writes stay queued and are tried again
     private bool _failing;
+    // the identity of the file, in page 1: written by every commit so that the WAL shows whose it is
+    private SqliteCommand _stampIdentity = null!;
 
     // steps committed since the last checkpoint on a quiet step, and when the last of them was
     private int _commitsSinceCheckpoint;
@@ -88,13 +91,25 @@ public sealed class SqlitePrefStore : IPrefStore
             DefaultTimeout = 2,
         }.ToString();
 
-        if (!TryOpen(out string? why))
+        // a file this open makes and cannot finish is removed again, so that no empty prefs.db is left behind
+        // (the next start would take it for a damaged save)
+        bool existed = File.Exists(FilePath) || Directory.Exists(FilePath);
+        try
         {
-            string aside = MoveAside();
-            _log.Warning($"the preference file {FilePath} could not be read ({why}); it was kept as {aside} and a fresh store was started");
-            _values.Clear();
-            if (!TryOpen(out why))
-                throw new IOException($"cannot create a preference store in {Folder}: {why}");
+            if (!TryOpen(out string? why))
+            {
+                string aside = MoveAside(FilePath, "broken", withLog: true);
+                _log.Warning($"the preference file {FilePath} could not be read ({why}); it was kept as {aside} and a fresh store was started");
+                _values.Clear();
+                existed = false;
+                if (!TryOpen(out why))
+                    throw new IOException($"cannot create a preference store in {Folder}: {why}");
+            }
+        }
+        catch when (!existed)
+        {
+            RemoveUnfinishedFile();
+            throw;
         }
     }
 
@@ -111,6 +126,14 @@ public sealed class SqlitePrefStore : IPrefStore
 
     /// <summary>Writes waiting for the next <see cref="Commit"/>.</summary>
     public int PendingCount => _pending.Count;
+
+    public bool KeepsFile => true;
+
+    public int UnsavedCount => _pending.Count;
+
+    /// <summary>Whether the file takes writes: false from a commit that failed (or a write that failed when the
+    /// store opened) until one succeeds.</summary>
+    public bool Saving => !_failing;
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && !v.IsFloat ? v.Int : defaultValue;
@@ -165,6 +188,9 @@ public sealed class SqlitePrefStore : IPrefStore
         {
             using (var tx = db.BeginTransaction(deferred: false))
             {
+                // page 1 first: the WAL's first frame then names the file it belongs to (see WalFile)
+                _stampIdentity.Transaction = tx;
+                _stampIdentity.ExecuteNonQuery();
                 _delete.Transaction = tx;
                 _rows.Clear();
                 foreach (var (key, value) in _pending)
@@ -212,6 +238,7 @@ public sealed class SqlitePrefStore : IPrefStore
         {
             foreach (var upsert in _upserts) upsert.Command.Transaction = null;
             _delete.Transaction = null;
+            _stampIdentity.Transaction = null;
             _rows.Clear();
         }
     }
@@ -225,6 +252,7 @@ public sealed class SqlitePrefStore : IPrefStore
             _log.Error($"{_pending.Count} preference(s) could not be saved to {FilePath} before closing");
         foreach (var upsert in _upserts) upsert.Command.Dispose();
         _delete.Dispose();
+        _stampIdentity.Dispose();
         // closing checkpoints the WAL into the database and removes it
         _db.Dispose();
         _db = null;
@@ -267,156 +295,6 @@ public sealed class SqlitePrefStore : IPrefStore
         return float.IsNaN(v.Float) ? NaNText : (double)v.Float;
     }
 
-    private bool TryOpen(out string? why)
-    {
-        why = null;
-        SqliteConnection? db = null;
-        try
-        {
-            if (File.Exists(FilePath))
-            {
-                why = CheckHeader();
-                if (why != null) return false;
-            }
-            db = new SqliteConnection(_connectionString);
-            db.Open();
-            // before the first read of the file: the lock taken then is kept, and the WAL's index is kept in
-            // memory instead of a shared -shm file
-            Exec(db, "PRAGMA locking_mode=EXCLUSIVE");
-            Exec(db, "PRAGMA journal_mode=WAL");
-            Exec(db, $"PRAGMA synchronous={Synchronous}");
-            Exec(db, $"PRAGMA wal_autocheckpoint={CheckpointPages}");
-            using (var check = db.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check";
-                string? verdict = check.ExecuteScalar() as string;
-                if (verdict != "ok")
-                {
-                    why = "damaged: " + (verdict ?? "no answer");
-                    db.Dispose();
-                    return false;
-                }
-            }
-            Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
-            LoadRows(db);
-
-            _upserts = BatchSizes.Select(n => new UpsertStatement(db, n)).ToArray();
-            _delete = db.CreateCommand();
-            _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-            _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-            _db = db;
-            return true;
-        }
-        catch (SqliteException e)
-        {
-            db?.Dispose();
-            _values.Clear();
-            if (IsLocked(e)) throw new PrefStoreInUseException(FilePath, e);
-            // an unreachable or full file is not a damaged one either: it stays where it is
-            if (!IsDamage(e)) throw;
-            why = e.Message;
-            return false;
-        }
-    }
-
-    /// <summary>Whether SQLite says the file's content is unusable, as opposed to the file being locked by
-    /// another program, unreachable or the disk being full.</summary>
-    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xff) switch
-    {
-        1 => true,  // SQLITE_ERROR: a table of another shape than ours
-        11 => true, // SQLITE_CORRUPT
-        24 => true, // SQLITE_FORMAT
-        26 => true, // SQLITE_NOTADB
-        _ => false,
-    };
-
-    /// <summary>SQLITE_BUSY or SQLITE_LOCKED: another connection holds the file.</summary>
-    private static bool IsLocked(SqliteException e) => (e.SqliteErrorCode & 0xff) is 5 or 6;
-
-    /// <summary>Null when the file starts like an SQLite database; otherwise why it is not one.</summary>
-    /// <remarks>SQLite itself takes an empty file for an empty database; a store that was ever opened has
-    /// its table written at once, so an empty <c>prefs.db</c> is not one of ours.</remarks>
-    private string? CheckHeader()
-    {
-        ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
-        Span<byte> head = stackalloc byte[16];
-        try
-        {
-            using var f = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (f.Length == 0) return "an empty file";
-            int read = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            return read == head.Length && head.SequenceEqual(magic) ? null : "not an SQLite database";
-        }
-        catch (IOException e)
-        {
-            return e.Message;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            return e.Message;
-        }
-    }
-
-    private void LoadRows(SqliteConnection db)
-    {
-        _values.Clear();
-        using var read = db.CreateCommand();
-        read.CommandText = "SELECT key, typeof(value), value FROM prefs";
-        using var rows = read.ExecuteReader();
-        while (rows.Read())
-        {
-            string key = rows.GetString(0);
-            string type = rows.GetString(1);
-            switch (type)
-            {
-                case "integer":
-                    long l = rows.GetInt64(2);
-                    if (l is >= int.MinValue and <= int.MaxValue) _values[key] = PrefValue.Of((int)l);
-                    else Skip(key, $"the integer {l} does not fit an int");
-                    break;
-                case "real":
-                    double d = rows.GetDouble(2);
-                    if (double.IsInfinity(d) || Math.Abs(d) <= float.MaxValue) _values[key] = PrefValue.Of((float)d);
-                    else Skip(key, $"the number {d.ToString(CultureInfo.InvariantCulture)} does not fit a float");
-                    break;
-                case "text" when rows.GetString(2) == NaNText:
-                    _values[key] = PrefValue.Of(float.NaN);
-                    break;
-                default:
-                    Skip(key, $"a value of type {type} is neither an int nor a float");
-                    break;
-            }
-        }
-    }
-
-    private void Skip(string key, string why) =>
-        _log.Warning($"the preference \"{key}\" in {FilePath} was skipped: {why}");
-
-    /// <summary>Renames the unreadable file (and its WAL and shared-memory files) to
-    /// <c>prefs.db.broken-&lt;UTC time&gt;</c>, never over an existing file; returns the new name.</summary>
-    private string MoveAside()
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        for (int attempt = 0; ; attempt++)
-        {
-            string target = FilePath + ".broken-" + stamp + (attempt == 0 ? "" : "-" + attempt);
-            if (File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm")) continue;
-            try
-            {
-                if (File.Exists(FilePath)) File.Move(FilePath, target, overwrite: false);
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-                continue; // someone took the name between the test and the move
-            }
-            foreach (string suffix in new[] { "-wal", "-shm" })
-            {
-                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, target + suffix, overwrite: false);
-            }
-            return Path.GetFileName(target);
-        }
-    }
-
     /// <summary>One prepared <c>INSERT ... ON CONFLICT DO UPDATE</c> of a fixed number of rows.</summary>
     /// <remarks>The text names only numbered placeholders; keys and values always travel as parameters.</remarks>
     private sealed class UpsertStatement
@@ -456,19 +334,13 @@ public sealed class SqlitePrefStore : IPrefStore
         }
     }
 
-    private static void Exec(SqliteConnection db, string sql)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
 }
 
 /// <summary>The preference file is held by another connection: most likely another copy of the game playing on
 /// the same data folder. The file is not touched.</summary>
 public sealed class PrefStoreInUseException : IOException
 {
-    public PrefStoreInUseException(string filePath, Exception inner)
+    public PrefStoreInUseException(string filePath, Exception? inner)
         : base($"the preference file {filePath} is in use by another copy of the game (or another program)", inner)
     {
         FilePath = filePath;

@@ -32,16 +32,20 @@ public sealed class ShapedLine
 
 /// <summary>Shapes text with HarfBuzz, choosing per character a system font that has it (fontconfig fallback),
 /// so that Arabic joins and runs right to left and Chinese, Japanese, Korean and Cyrillic all have glyphs.</summary>
-/// <remarks>A script with no font at all is drawn with the default font (boxes) and logged once.</remarks>
+/// <remarks>Where the system has none of the preferred families, text uses the fonts that come with the program
+/// (<see cref="BundledFonts"/>); a character no font has is drawn as a box and logged once per script.</remarks>
 public sealed class TextShaper : IDisposable
 {
     private static readonly string[] PreferredFamilies = { "Noto Sans", "DejaVu Sans", "Liberation Sans", "Arial" };
     private readonly Dictionary<(SKTypeface, bool), SKShaper> _shapers = new();
-    private readonly Dictionary<int, SKTypeface> _fallbacks = new();
+    // the fallback found for a character, per primary font: bold text falls back to a bold face, regular to a regular one
+    private readonly Dictionary<(int, SKTypeface), SKTypeface> _fallbacks = new();
     private readonly HashSet<int> _missingLogged = new();
     private readonly Dictionary<SKTypeface, SKFont> _probes = new();
     private readonly Task<(SKTypeface? Regular, SKTypeface? Bold)> _finding;
     private SKTypeface? _regular, _bold;
+    // neither the system nor the program has a font: lines hold no pieces, so text takes no room and draws nothing
+    private bool _noFont;
     private readonly Action<string>? _log;
 
     private readonly RenderStats _stats;
@@ -82,9 +86,20 @@ public sealed class TextShaper : IDisposable
     private void ResolvePrimary()
     {
         var (regular, bold) = _finding.GetAwaiter().GetResult();
-        if (regular == null) _log?.Invoke("no preferred sans-serif font found; text uses the system default font");
+        if (regular == null)
+        {
+            regular = BundledFonts.Primary(bold: false);
+            bold = BundledFonts.Primary(bold: true);
+            if (regular != null)
+                _log?.Invoke($"none of the fonts {string.Join(", ", PreferredFamilies)} is installed; text uses the game's own {regular.FamilyName}");
+        }
         _regular = regular ?? SKTypeface.Default;
         _bold = bold ?? _regular;
+        if (!BundledFonts.Usable(_regular))
+        {
+            _noFont = true;
+            _log?.Invoke($"no font at all, neither installed nor in {BundledFonts.Folder}: text is not drawn; {BundledFonts.InstallAdvice}");
+        }
     }
 
     private static SKTypeface? Find(SKFontStyle style)
@@ -113,6 +128,7 @@ public sealed class TextShaper : IDisposable
             for (int p = 0; p < parts.Length; p++)
             {
                 if (p > 0) lines.Add(new ShapedLine());
+                if (_noFont) continue;
                 foreach (var (text, tf) in SplitByFont(parts[p], primary))
                     lines[^1].Pieces.Add(ShapePiece(text, tf, run.Color, size, bold));
             }
@@ -236,18 +252,19 @@ public sealed class TextShaper : IDisposable
 
     private SKTypeface FontFor(int cp, SKTypeface primary)
     {
-        if (Has(primary, cp)) return primary;
-        if (_fallbacks.TryGetValue(cp, out var tf)) return tf;
+        if (_noFont || Has(primary, cp)) return primary;
+        if (_fallbacks.TryGetValue((cp, primary), out var tf)) return tf;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        tf = SKFontManager.Default.MatchCharacter(primary.FamilyName, primary.FontStyle, null, cp);
+        tf = SKFontManager.Default.MatchCharacter(primary.FamilyName, primary.FontStyle, null, cp)
+             ?? BundledFonts.All(primary.IsBold).FirstOrDefault(b => Has(b, cp));
         _stats.Add(RenderStats.Work.FontLookup, t0);
         if (tf == null)
         {
             if (_missingLogged.Add(UnicodeBlock(cp)))
-                _log?.Invoke($"no installed font has U+{cp:X4} ({CharUnicodeInfo.GetUnicodeCategory(cp)}); it is drawn as a box");
+                _log?.Invoke($"no font has U+{cp:X4} ({CharUnicodeInfo.GetUnicodeCategory(cp)}); it is drawn as a box: install a font for it ({BundledFonts.InstallAdvice})");
             tf = primary;
         }
-        _fallbacks[cp] = tf;
+        _fallbacks[(cp, primary)] = tf;
         return tf;
     }
 

@@ -87,6 +87,7 @@ public sealed class UIRenderer : IDisposable
         _rootMatrix = m;
         _prepared = false;
         DrawObject(stage.Root, m, 1, 0, false);
+        if (stage.Overlay.NumChildren > 0) DrawObject(stage.Overlay, m, 1, 0, false);
         UseShading(0, false);
         FocusRing.Draw(stage, m, scale);
         Rlgl.DrawRenderBatchActive();

@@ -17,6 +17,7 @@ public sealed class WindowHost : EngineHost, IDisposable
     private bool _wasDown;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private int _appliedFps = -1;
+    private bool _minimised;
 
     /// <summary>The folder under the player's data folder where rasterised pictures are kept between starts.</summary>
     public const string CacheFolderName = "cache";
@@ -35,6 +36,8 @@ public sealed class WindowHost : EngineHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(360, 640, title);
+        // the library says why on its own lines; every later call would crash on a window it does not have
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("no window: the window library could not open one (see its lines above)");
     }
 
     private static UIRenderer MakeRenderer()
@@ -133,6 +136,12 @@ public sealed class WindowHost : EngineHost, IDisposable
 
     private void PollInput(float scale, Vector2 offset)
     {
+        // a minimised window is the program in the background; restored, it is back in the foreground
+        if (Raylib.IsWindowMinimized() != _minimised)
+        {
+            _minimised = !_minimised;
+            ChangeAppState(_minimised ? AppState.Background : AppState.Foreground);
+        }
         var mouse = Raylib.GetMousePosition();
         var p = (mouse - offset) / scale;
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);

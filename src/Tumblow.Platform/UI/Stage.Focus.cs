@@ -56,6 +56,7 @@ public sealed partial class Stage
     {
         _placed.Clear();
         Collect(Root);
+        Collect(Overlay);
         // rows from the top: a row takes every centre within the tolerance below its first; then left to right
         _placed.Sort(static (a, b) => a.Centre.Y.CompareTo(b.Centre.Y));
         float rowTop = float.NegativeInfinity;

@@ -74,6 +74,8 @@ public sealed partial class Stage
     {
         Root = new UIComponent { Name = "root" };
         Root.SetSize(designWidth, designHeight);
+        Overlay = new UIComponent { Name = "overlay" };
+        Overlay.SetSize(designWidth, designHeight);
         _current = this;
     }
 
@@ -84,9 +86,31 @@ public sealed partial class Stage
 
     public UIComponent Root { get; }
 
+    /// <summary>The layer above the root, in the same design coordinates: the platform's own panels (a stand-in
+    /// advert, a consent form) go here, drawn after everything of the root and hit before it.</summary>
+    /// <remarks>While a modal <see cref="OverlayPanel"/> is shown, it takes every press and every key: nothing
+    /// reaches the root or <see cref="KeyDown"/>.</remarks>
+    public UIComponent Overlay { get; }
+
+    /// <summary>The topmost modal panel of the overlay that is shown, or null.</summary>
+    public OverlayPanel? ModalOverlay
+    {
+        get
+        {
+            var layer = Overlay.Children;
+            for (int i = layer.Count - 1; i >= 0; i--)
+                if (layer[i] is OverlayPanel { Modal: true } p && p.EffectivelyVisible) return p;
+            return null;
+        }
+    }
+
     /// <summary>The logical size the whole UI is laid out in (640 x 1136 for the game); the window host scales and
     /// letterboxes it into the window, so the root's width and height never change with the window.</summary>
-    public void SetDesignResolution(float width, float height) => Root.SetSize(width, height);
+    public void SetDesignResolution(float width, float height)
+    {
+        Root.SetSize(width, height);
+        Overlay.SetSize(width, height);
+    }
 
     public UIInput Input { get; } = new();
 
@@ -277,7 +301,7 @@ public sealed partial class Stage
                     case InputEventKind.PointerUp: PointerReleased(e.Position); break;
                     case InputEventKind.KeyDown:
                         ShiftHeld = e.Shift;
-                        KeyDown?.Invoke(e.Key);
+                        DeliverKey(e.Key);
                         ShiftHeld = false;
                         break;
                     case InputEventKind.Wheel: Scroll(e.Position, e.Wheel); break;
@@ -291,9 +315,25 @@ public sealed partial class Stage
         _processing.Clear();
     }
 
-    /// <summary>The object the pointer would hit at a root point: the topmost shown, touchable, enabled object;
-    /// an opaque component (a dialog's background) hides whatever lies below it.</summary>
-    public UIObject? HitTest(Vector2 rootPoint) => HitChildren(Root, rootPoint);
+    private void DeliverKey(UIKey key)
+    {
+        if (ModalOverlay is { } panel) panel.KeyPressed?.Invoke(key);
+        else KeyDown?.Invoke(key);
+    }
+
+    /// <summary>The object the pointer would hit at a root point: the topmost shown, touchable, enabled object,
+    /// the overlay's before the root's; an opaque component (a dialog's background) hides whatever lies below it,
+    /// and a modal overlay panel everything, wherever the point is.</summary>
+    public UIObject? HitTest(Vector2 rootPoint)
+    {
+        if (Overlay.NumChildren > 0)
+        {
+            var hit = HitChildren(Overlay, rootPoint);
+            if (hit != null) return hit;
+            if (ModalOverlay is { } modal) return modal;
+        }
+        return HitChildren(Root, rootPoint);
+    }
 
     private static UIObject? HitChildren(UIComponent c, Vector2 local)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Tumblow.Rules;
 
 /// <summary>The rules of the game: the board, the piece, score, gold, level and items of the mode being played.</summary>
@@ -73,6 +74,9 @@ public sealed partial class GameInfo
 
     /// <summary>The ten positions of each of the 50 level-mode star layouts, in placing order. Row 7 names
     /// position 13 twice: that layout places nine dice and the second die at 13 stays.</summary>
+    /// <summary>The number of star layouts.</summary>
+    public static int StarRows => StarTable.GetLength(0);
+
     public static readonly int[,] StarTable =
     {
         { 0, 1, 2, 3, 4, 5, 9, 6, 23, 24 },
@@ -189,13 +193,10 @@ public sealed partial class GameInfo
         for (int pos = 0; pos < MaxGridNum; pos++)
         {
             var g = GridPropList[pos];
+            // the reads bring what only an edited store can hold into the mode's values; an empty cell has no marker
             int num = Keys.GridNum(pos, mode).Read();
-            int eff = Keys.GridEffect(pos, mode).Read();
-            // a cell outside the die values (only an edited store holds one) is read as empty
-            if (num < 0 || num > MaxGridType) num = 0;
-            if (eff < 0 || eff > 4 || num == 0) eff = 0;
             g.num = num;
-            g.effect = eff;
+            g.effect = num == 0 ? 0 : Keys.GridEffect(pos, mode).Read();
         }
         score = Keys.Score[mode].Read();
         recordScore = Keys.RecordScore[mode].Read();
@@ -209,11 +210,7 @@ public sealed partial class GameInfo
         changeNum = Keys.ChangeNum[mode].Read();
         magicNum = Keys.MagicNum[mode].Read();
         magicProcess = Keys.MagicProcess[mode].Read();
-        if (DragNum_1 < 0 || DragNum_1 > MaxGridType || DragNum_2 < 0 || DragNum_2 > MaxGridType)
-        {
-            DragNum_1 = 0;
-            DragNum_2 = 0;
-        }
+        MendSavedPiece(mode);
 
         bool freshDrag = true;
         if (DragNum_1 == 0 && DragNum_2 == 0)
@@ -231,6 +228,26 @@ public sealed partial class GameInfo
         if (magicNum <= 0) FreshMagicGrid();
         else view.ShowMagicGrid(magicNum, magicProcess);
         CheckGameEnd();
+    }
+
+    /// <summary>A saved piece the draw could not have dealt is made one it could: a second die without a first
+    /// is no piece (a new one is drawn), and a pair of equal dice, which only the bought chance of an equal pair
+    /// deals, has its second die moved on as the draw does.</summary>
+    private void MendSavedPiece(int mode)
+    {
+        var second = Keys.DragNum2[mode];
+        if (DragNum_1 == 0 && DragNum_2 != 0)
+        {
+            SavedValues.Report(second.Key, DragNum_2.ToString(CultureInfo.InvariantCulture), "0", "a second die without a first");
+            DragNum_2 = 0;
+        }
+        else if (DragNum_2 > 0 && DragNum_2 == DragNum_1 && ItemMgr.GetIntance().SameRate < 1)
+        {
+            int moved = DragNum_2 <= 5 ? DragNum_2 + 1 : 1;
+            SavedValues.Report(second.Key, DragNum_2.ToString(CultureInfo.InvariantCulture), moved.ToString(CultureInfo.InvariantCulture),
+                "a pair of equal dice, with no chance of one bought");
+            DragNum_2 = moved;
+        }
     }
 
     /// <summary>Lays out the marked dice of a level-mode stage, unless a saved stage is resumed.</summary>

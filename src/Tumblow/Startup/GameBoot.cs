@@ -3,7 +3,7 @@ using Tumblow.Platform.UI;
 namespace Tumblow.Startup;
 
 /// <summary>The one place where the game is brought up, for the window and for headless runs alike:
-/// options, data folder, log file, store, host, then the scene components.</summary>
+/// options, data folder and its lock, log file, store, host, then the scene components.</summary>
 public static class GameBoot
 {
     public const string LogFileName = "tumblow.log";
@@ -15,30 +15,60 @@ public static class GameBoot
     public delegate EngineHost HostFactory(Stage stage, IPrefStore prefs, int seed, EngineLog log);
 
     /// <summary>Boots the game with its files in the data folder the options name (or the user's).</summary>
+    /// <remarks>In order: the data folder and its lock, the log file, then the store, opened on a worker while
+    /// <paramref name="whileStoreOpens"/> runs (the window host opens its window there). A folder that cannot be
+    /// had or written gives a store in memory and one error line: the game starts, and says that nothing of
+    /// the run will be saved.</remarks>
     /// <param name="whileStoreOpens">run on this thread while the store opens on a worker (the window host
     /// opens its window there: the two are the longest steps of a start and need each other only at the end)</param>
+    /// <exception cref="DataFolderInUseException">Another copy of the game plays on the folder; nothing was opened.</exception>
     public static Booted Boot(GameOptions options, HostFactory makeHost, EngineLog? log = null, Action? whileStoreOpens = null)
     {
         if (options.Language != null) Engine.DeviceCulture = options.Language;
-        string dir = DataFolder.Resolve(PrefStoreFactory.AppFolderName, options.DataDir);
         log ??= new EngineLog();
-        try
+        string? dir = TakeDataFolder(options, log);
+        if (dir != null)
         {
-            log.OpenFile(Path.Combine(dir, LogFileName));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"no log file in {dir}: {e.Message}");
+            try
+            {
+                log.OpenFile(Path.Combine(dir, LogFileName));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"no log file in {dir}: {e.Message}");
+            }
         }
         // the package is read and checked on a worker while the store and the window open; the first frame
         // step adds it (and throws there if it is faulty, as it would without the preload)
         PackageSet.Preload(MainUILogic.PackagePath);
         Engine.DataDirectory = dir;
-        var opening = Task.Run(() => PrefStoreFactory.OpenInFolder(dir, log));
+        var opening = Task.Run(() => dir != null ? PrefStoreFactory.OpenInFolder(dir, log) : new MemoryPrefStore());
         whileStoreOpens?.Invoke();
         var prefs = opening.GetAwaiter().GetResult();
         var booted = Boot(options, prefs, makeHost, log);
         return booted with { DataDir = dir };
+    }
+
+    /// <summary>The data folder, created when needed and locked for this copy of the game; null (with one error
+    /// line) when there is none to be had.</summary>
+    /// <exception cref="DataFolderInUseException">Another copy of the game holds the folder.</exception>
+    private static string? TakeDataFolder(GameOptions options, EngineLog log)
+    {
+        string? dir = DataFolder.TryResolve(PrefStoreFactory.AppFolderName, options.DataDir, out string? why);
+        if (dir != null)
+        {
+            try
+            {
+                Engine.FolderLock = DataFolderLock.Take(dir);
+                return dir;
+            }
+            catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not DataFolderInUseException)
+            {
+                why = $"{dir} cannot be written: {e.Message}";
+            }
+        }
+        log.Error($"no data folder: {why}; the game starts, but nothing of this run will be saved");
+        return null;
     }
 
     /// <summary>Boots the game on a store that is already open (tests pass one in memory).</summary>

@@ -9,7 +9,7 @@ public sealed partial class GameOptions
     private static readonly CommandOption[] General =
     {
         new("--data-dir", "DIR", "keep saves and logs in DIR instead of the user's data folder", (o, v) => o.DataDir = v),
-        new("--lang", "CODE", "play in this language from now on (en, zh-Hans, zh-Hant, ja, ko, ru, ar, de, fr, es, pt, ...)",
+        new("--lang", "CODE", $"play in this language from now on: {LanguageCodes} (a code with a region, such as pt-BR, picks its language)",
             (o, v) => o.Language = CultureOf(v)),
         new("--seed", "N", "seed the dice with N instead of the clock (for testing)", (o, v) =>
             o.Seed = int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)
@@ -35,15 +35,23 @@ public sealed partial class GameOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>The codes of the twelve languages, as --lang takes them.</summary>
+    public static string LanguageCodes => string.Join(", ", Services.Language.FileNames.Select(Path.GetFileNameWithoutExtension));
+
+    /// <summary>The culture of <paramref name="code"/> when it is one of the game's languages, with or without a
+    /// region; any other is refused: the game would show another language than the one asked for.</summary>
     private static CultureInfo CultureOf(string code)
     {
+        CultureInfo? culture = null;
         try
         {
-            return CultureInfo.GetCultureInfo(code, predefinedOnly: true);
+            culture = CultureInfo.GetCultureInfo(code, predefinedOnly: true);
         }
         catch (CultureNotFoundException)
         {
-            throw new ArgumentException($"--lang: unknown language '{code}'");
         }
+        bool ours = culture is { Name.Length: > 0 } &&
+                    (culture.TwoLetterISOLanguageName == "en" || Services.Language.KeyForCulture(culture) != Services.Language.EnglishKey);
+        return ours ? culture! : throw new ArgumentException($"--lang: unknown language '{code}' (the game speaks {LanguageCodes})");
     }
 }

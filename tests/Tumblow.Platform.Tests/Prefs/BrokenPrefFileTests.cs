@@ -19,6 +19,7 @@ public sealed class BrokenPrefFileTests : IDisposable
         "truncated inside the first page",
         "pages after the header overwritten",
         "garbage with a wal beside it",
+        "garbage with a rollback journal beside it",
     };
 
     /// <summary>Leaves a damaged prefs.db (and maybe its WAL) in the folder; returns the bytes of each file.</summary>
@@ -52,9 +53,13 @@ public sealed class BrokenPrefFileTests : IDisposable
         {
             File.WriteAllBytes(_dir.Db, how == "empty" ? [] : Garbage(5000));
             if (how.Contains("wal", StringComparison.Ordinal)) File.WriteAllBytes(_dir.Db + "-wal", Garbage(3000));
+            if (how.Contains("journal", StringComparison.Ordinal)) File.WriteAllBytes(_dir.Db + "-journal", Garbage(3000));
         }
         var files = new Dictionary<string, byte[]> { [""] = File.ReadAllBytes(_dir.Db) };
-        if (File.Exists(_dir.Db + "-wal")) files["-wal"] = File.ReadAllBytes(_dir.Db + "-wal");
+        foreach (string companion in new[] { "-wal", "-journal" })
+        {
+            if (File.Exists(_dir.Db + companion)) files[companion] = File.ReadAllBytes(_dir.Db + companion);
+        }
         return files;
     }
 
@@ -73,7 +78,7 @@ public sealed class BrokenPrefFileTests : IDisposable
             store.Commit();
         }
 
-        string[] broken = _dir.BrokenFiles().Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToArray();
+        string[] broken = _dir.BrokenFiles().Where(IsDatabase).ToArray();
         string kept = Assert.Single(broken);
         foreach (var (suffix, bytes) in original)
             Assert.Equal(bytes, File.ReadAllBytes(kept + suffix));
@@ -86,9 +91,49 @@ public sealed class BrokenPrefFileTests : IDisposable
             Assert.Equal(250, store.GetInt("TotalGold"));
             Assert.Equal(12.5f, store.GetFloat("MagicProcess_1"));
         }
-        Assert.Equal(broken, _dir.BrokenFiles().Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)));
+        Assert.Equal(broken, _dir.BrokenFiles().Where(IsDatabase));
         Assert.Equal(warningsBefore + 1, _log.WarningCount);
     }
+
+    // tables that take every write the store proves at open, but could refuse or alter one later: a file of the
+    // game never has them, so the file is not trusted
+    public static TheoryData<string, string, string> UntrustedShapes => new()
+    {
+        { "a CHECK that refuses only large numbers", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value CHECK (typeof(value) <> 'integer' OR value < 100000)) WITHOUT ROWID", "CHECK" },
+        { "keys that ignore case", "CREATE TABLE prefs (key TEXT PRIMARY KEY COLLATE NOCASE NOT NULL, value) WITHOUT ROWID", "COLLATE" },
+        { "a value that must be unique", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value UNIQUE)", "UNIQUE" },
+        { "a typed value column, which turns 4.0 into 4", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value INTEGER) WITHOUT ROWID", "not (key TEXT PRIMARY KEY, value)" },
+        { "a trigger that rewrites large values", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID; " +
+            "CREATE TRIGGER cap AFTER UPDATE ON prefs WHEN NEW.value > 100 BEGIN UPDATE prefs SET value = 100 WHERE key = NEW.key; END", "trigger" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UntrustedShapes))]
+    public void A_table_of_another_shape_is_kept_aside_even_when_it_takes_the_writes_proved_at_open(string what, string create, string named)
+    {
+        using (var store = new SqlitePrefStore(_dir.Path, _log)) store.SetInt("TotalGold", 250);
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.Db};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "ALTER TABLE prefs RENAME TO old; " + create + "; INSERT INTO prefs SELECT key, value FROM old; DROP TABLE old;";
+            cmd.ExecuteNonQuery();
+        }
+        byte[] before = File.ReadAllBytes(_dir.Db);
+
+        using (var store = new SqlitePrefStore(_dir.Path, _log))
+        {
+            Assert.False(store.HasKey("TotalGold"), what);
+            store.SetFloat("MagicProcess_1", 4f);
+        }
+        Assert.Equal(before, File.ReadAllBytes(Assert.Single(_dir.BrokenFiles())));
+        var line = Assert.Single(_log.Recent, l => l.Level == LogLevel.Warning);
+        Assert.Contains(named, line.Text, StringComparison.Ordinal);
+        Assert.Equal(("real", (object?)4.0), DiskRows.Read(_dir.Db)["MagicProcess_1"]);
+    }
+
+    private static bool IsDatabase(string kept) =>
+        !kept.EndsWith("-wal", StringComparison.Ordinal) && !kept.EndsWith("-shm", StringComparison.Ordinal) && !kept.EndsWith("-journal", StringComparison.Ordinal);
 
     [Fact]
     public void A_second_damaged_file_never_replaces_the_first_one_kept()

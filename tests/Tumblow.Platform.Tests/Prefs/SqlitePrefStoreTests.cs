@@ -276,18 +276,17 @@ public sealed class SqlitePrefStoreTests : IDisposable
         }
     }
 
+    // numbers of the kinds the store writes, too large for its int or float (rows of other kinds make the
+    // file untrusted: see the damaged saves)
     public static TheoryData<string, object?> OddRows => new()
     {
-        { "a text", "seven" },
-        { "a blob", new byte[] { 1, 2, 3 } },
-        { "a null", null },
         { "a long", 1L << 40 },
         { "a huge real", 1e300 },
     };
 
     [Theory]
     [MemberData(nameof(OddRows))]
-    public void A_row_that_is_neither_int_nor_float_is_skipped_with_a_log_line(string what, object? value)
+    public void A_number_too_large_for_an_int_or_a_float_is_skipped_with_a_log_line(string what, object? value)
     {
         using (var store = Open())
         {

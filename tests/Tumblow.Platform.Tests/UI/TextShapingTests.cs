@@ -39,7 +39,24 @@ public sealed class TextShapingTests : IDisposable
         var glyphs = lines.SelectMany(l => l.Pieces).SelectMany(p => p.Glyphs).ToList();
         Assert.NotEmpty(glyphs);
         Assert.DoesNotContain(0u, glyphs); // glyph 0 is the empty box of a missing character
-        Assert.Empty(_log);
+        // the system's own fonts, not the game's fallback: these tests need the fonts the README names
+        Assert.True(_log.Count == 0, "install fonts-noto-core and fonts-noto-cjk to run the text tests: " + string.Join(" | ", _log));
+    }
+
+    [Fact]
+    public void Bold_and_regular_text_each_fall_back_to_a_face_of_their_own_weight_whatever_was_shaped_first()
+    {
+        const string word = "الخصوصية";
+        SKFontStyleWeight[] Weights(bool bold) => _raster.Shaper.Shape(new[] { new TextRun(word, UIColor.White) }, 24, bold)
+            .SelectMany(l => l.Pieces).Select(p => (SKFontStyleWeight)p.Typeface.FontStyle.Weight).Distinct().ToArray();
+
+        var regularFirst = Weights(bold: false);
+        var boldAfter = Weights(bold: true);
+        var regularAfter = Weights(bold: false);
+
+        Assert.Equal(new[] { SKFontStyleWeight.Normal }, regularFirst);
+        Assert.Equal(new[] { SKFontStyleWeight.Bold }, boldAfter);
+        Assert.Equal(regularFirst, regularAfter);
     }
 
     [Fact]

@@ -49,12 +49,31 @@ public sealed class GameOptionsTests
     [InlineData("--frobnicate", "unknown option '--frobnicate'")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--lang --seed", "--lang needs a value")]
-    [InlineData("--lang xx-nowhere", "--lang: unknown language 'xx-nowhere'")]
+    [InlineData("--lang xx-nowhere", "--lang: unknown language 'xx-nowhere' (the game speaks zh-Hans, zh-Hant, en, es, pt, ar, ko, ja, fr, de, it, ru)")]
+    [InlineData("--lang sv", "--lang: unknown language 'sv' (the game speaks zh-Hans, zh-Hant, en, es, pt, ar, ko, ja, fr, de, it, ru)")]
     [InlineData("--seed many", "--seed: 'many' is not a whole number")]
     [InlineData("--print-board 5", "--print-board: '5' is not a mode from 1 to 4")]
     public void A_wrong_argument_is_refused_with_a_message_that_names_it(string args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args.Split(' ')));
         Assert.Equal(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("en-GB", "en-GB")]
+    [InlineData("pt-BR", "pt-BR")]
+    [InlineData("zh-TW", "zh-TW")]
+    [InlineData("ar", "ar")]
+    public void A_language_of_the_game_is_taken_with_or_without_a_region(string code, string culture) =>
+        Assert.Equal(culture, GameOptions.Parse(["--lang", code]).Language!.Name);
+
+    [Fact]
+    public void The_help_names_every_language_of_the_game_and_ends_its_last_line()
+    {
+        foreach (string file in Language.FileNames)
+            Assert.Contains(Path.GetFileNameWithoutExtension(file), GameOptions.Usage, StringComparison.Ordinal);
+        Assert.DoesNotContain("...", GameOptions.Usage, StringComparison.Ordinal);
+        Assert.EndsWith("\n", GameOptions.Usage, StringComparison.Ordinal);
+        Assert.False(GameOptions.Usage.EndsWith("\n\n", StringComparison.Ordinal), "one newline at the end, not a blank line");
     }
 }
