@@ -91,6 +91,8 @@ public static class Program
             whileStoreOpens: () => WindowHost.OpenWindow("Tumblow"));
         var host = window!;
         DesktopControls.ToggleFullScreen = host.ToggleFullscreen;
+        var windowMemory = new WindowMemory(host);
+        windowMemory.Restore();
         bool quit = false;
         // a polite end (the desktop logging out, a terminal's Ctrl+C) saves like closing the window
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quit = true; });
@@ -98,6 +100,7 @@ public static class Program
         host.Run(() =>
         {
             if (Raylib.IsMouseButtonPressed(MouseButton.Right)) DesktopControls.TurnPair();
+            windowMemory.Remember();
             return !quit;
         });
         Engine.Shutdown();

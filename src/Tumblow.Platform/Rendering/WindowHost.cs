@@ -11,7 +11,7 @@ namespace Tumblow.Platform.Rendering;
 /// <remarks>Each frame: input into the stage's queue, <see cref="EngineHost.Step"/> (which runs the stage through
 /// its <see cref="UIUpdater"/>), then the tree is drawn. Text and pictures are rasterised at the real scale, and
 /// again after a resize.</remarks>
-public sealed class WindowHost : EngineHost, IDisposable
+public sealed partial class WindowHost : EngineHost, IDisposable
 {
     private readonly UIRenderer _renderer;
     private bool _wasDown;
@@ -65,7 +65,7 @@ public sealed class WindowHost : EngineHost, IDisposable
         Engine.Engine.ScreenDpi = MonitorDpi(monitor);
         ApplyFrameRate();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(160, 284);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Add(new UIUpdater(stage));
         SoundSystem.Install(new DeviceAudioOutput());
     }
@@ -87,21 +87,6 @@ public sealed class WindowHost : EngineHost, IDisposable
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
-
-    public void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int m = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            Raylib.ToggleFullscreen();
-        }
-        else
-        {
-            Raylib.ToggleFullscreen();
-            FitToMonitor(Raylib.GetCurrentMonitor());
-        }
-    }
 
     /// <summary>Runs frames until the window is closed, <paramref name="keepRunning"/> says no, or
     /// <paramref name="maxFrames"/> (when above 0) have run.</summary>
