@@ -67,7 +67,9 @@ public sealed class KeyboardPlayTests
         f.Game.Frame();
     }
 
-    private static List<Seen> PlayByPointer(int mode, string[] board, Play[] moves)
+    /// <summary>Plays the moves, turning the piece with <paramref name="turn"/> and letting it go over a cell
+    /// with <paramref name="drop"/>; what the game shows after each.</summary>
+    private static List<Seen> PlayAll(int mode, string[] board, Play[] moves, Action<ScreenFixture> turn, Action<ScreenFixture, int> drop)
     {
         using var f = Start(mode, board);
         var seen = new List<Seen>();
@@ -76,10 +78,10 @@ public sealed class KeyboardPlayTests
             f.Piece(s.Die1, s.Die2);
             for (int i = 0; i < s.Turns; i++)
             {
-                f.Game.Click(GameBootHarness.CentreOf(f.View.dragTou_1));
+                turn(f);
                 f.Game.RunFor(0.4);
             }
-            f.Game.DragPieceOnto(s.Cell);
+            drop(f, s.Cell);
             var marked = f.View.RefusedCells.ToArray();
             f.Game.Settle();
             seen.Add(Look(f) with { Marked = marked });
@@ -87,32 +89,22 @@ public sealed class KeyboardPlayTests
         return seen;
     }
 
-    private static List<Seen> PlayByKeyboard(int mode, string[] board, Play[] moves)
-    {
-        using var f = Start(mode, board);
-        var seen = new List<Seen>();
-        foreach (var s in moves)
+    private static List<Seen> PlayByPointer(int mode, string[] board, Play[] moves) => PlayAll(mode, board, moves,
+        f => f.Game.Click(GameBootHarness.CentreOf(f.View.dragTou_1)),
+        (f, cell) => f.Game.DragPieceOnto(cell));
+
+    private static List<Seen> PlayByKeyboard(int mode, string[] board, Play[] moves) => PlayAll(mode, board, moves,
+        f => Key(f, UIKey.R),
+        (f, cell) =>
         {
-            f.Piece(s.Die1, s.Die2);
-            for (int i = 0; i < s.Turns; i++)
-            {
-                Key(f, UIKey.R);
-                f.Game.RunFor(0.4);
-            }
             // the first arrow takes the piece over the cursor's cell; then it walks to the cell
             Key(f, UIKey.Up);
             Assert.True(f.View.keyHeld);
-            while (f.View.cursorPos % 5 != s.Cell % 5) Key(f, f.View.cursorPos % 5 < s.Cell % 5 ? UIKey.Right : UIKey.Left);
-            while (f.View.cursorPos / 5 != s.Cell / 5) Key(f, f.View.cursorPos / 5 < s.Cell / 5 ? UIKey.Down : UIKey.Up);
+            while (f.View.cursorPos % 5 != cell % 5) Key(f, f.View.cursorPos % 5 < cell % 5 ? UIKey.Right : UIKey.Left);
+            while (f.View.cursorPos / 5 != cell / 5) Key(f, f.View.cursorPos / 5 < cell / 5 ? UIKey.Down : UIKey.Up);
             Key(f, UIKey.Enter);
             Assert.False(f.View.keyHeld);
-
-            var marked = f.View.RefusedCells.ToArray();
-            f.Game.Settle();
-            seen.Add(Look(f) with { Marked = marked });
-        }
-        return seen;
-    }
+        });
 
     [Theory]
     [MemberData(nameof(Games))]
