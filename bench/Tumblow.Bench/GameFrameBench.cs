@@ -12,7 +12,10 @@ public sealed class BusyGame : IDisposable
 
     public BusyGame()
     {
-        Game = new GameBootHarness(seed: 7);
+        // a player past the tutorial: its tips, which come once, would otherwise land in some measured frames
+        var prefs = new MemoryPrefStore();
+        prefs.SetInt(Keys.GuideStep.Key, 2);
+        Game = new GameBootHarness(prefs, seed: 7);
         // the harness records calls between subsystems for tests; the game itself does not
         Seam.Enabled = false;
         Seam.Reset();

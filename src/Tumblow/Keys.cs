@@ -26,6 +26,20 @@ public static class Keys
     /// <summary>The player's language key 0..11; -1 (nothing saved) is a first run.</summary>
     public static readonly SavedInt SaveLan = new("saveLan", -1);
 
+    // ---- the tutorial's progress
+
+    /// <summary>Steps of the opening guide shown so far: 0 none, 1 the first hint, 2 the guide is over.</summary>
+    public static readonly SavedInt GuideStep = new SavedInt("guide_step", 0).Accepting(0, 2);
+
+    /// <summary>1 once the hint about items on a nearly full board was shown.</summary>
+    public static readonly SavedInt GuideItem = new SavedInt("guide_item", 0).Accepting(0, 1);
+
+    /// <summary>1 once the hint about the full magic bar was shown.</summary>
+    public static readonly SavedInt GuideMagic = new SavedInt("guide_magic", 0).Accepting(0, 1);
+
+    /// <summary>1 once the hint about number mode's merges was shown.</summary>
+    public static readonly SavedInt GuideNumber = new SavedInt("guide_number", 0).Accepting(0, 1);
+
     /// <summary>The bought level of upgradable effect <paramref name="index"/> (0..11).</summary>
     public static SavedInt Item(int index) => (uint)index < (uint)ItemKeys.Length ? ItemKeys[index] : new("item_" + index, 0);
 
@@ -40,6 +54,81 @@ public static class Keys
 
     /// <summary>1 when the window was full screen.</summary>
     public static readonly SavedInt WindowFullScreen = new SavedInt("windowFullScreen", 0).Accepting(0, 1);
+
+    // ---- the lifetime statistics and the day, read once a run by the daily statistics
+
+    public static readonly SavedInt AllLoginNum = Statistic("allLoginNum");
+    public static readonly SavedInt AllGoldNum = Statistic("allGoldNum");
+    public static readonly SavedInt AllBattleNum = Statistic("allBattleNum");
+    public static readonly SavedInt AllGiftGetNum = Statistic("allGiftGetNum");
+    public static readonly SavedInt AllComSevenNum = Statistic("allComSevenNum");
+    public static readonly SavedInt AllCombineGridNum = Statistic("allCombineGridNum");
+    public static readonly SavedInt AllComThreeNum = Statistic("allComThreeNum");
+    public static readonly SavedInt AllMutilBoomNum = Statistic("allMutilBoomNum");
+    public static readonly SavedInt AllWatchAdNum = Statistic("allWatchAdNum");
+    public static readonly SavedInt AllTransferNum = Statistic("allTransferNum");
+
+    /// <summary>1 once the day's first share was made, else 0.</summary>
+    public static readonly SavedInt DayShare = new("dayShare", 0);
+
+    /// <summary>The last day the game was started on, in whole UTC days since 1970-01-01.</summary>
+    public static readonly SavedInt Day = new("day", 0);
+
+    /// <summary>Seconds the game has run today.</summary>
+    public static readonly SavedInt TodayOnlineTime = Statistic("todayOnlineTime");
+
+    /// <summary>Online gifts opened today, 0..24: it indexes the day's gift times.</summary>
+    public static readonly SavedInt TodayOnlineGiftTime = new SavedInt("todayOnlineGiftTime", 0).Accepting(0, 24);
+
+    private static SavedInt Statistic(string key) => new SavedInt(key, 0).Accepting(0, int.MaxValue);
+
+    // ---- the achievements
+
+    /// <summary>Levels claimed of achievement <paramref name="index"/> + 1 (0..11), 0..20: "achi_" + index.</summary>
+    public static SavedInt Achi(int index) => (uint)index < (uint)AchiKeys.Length ? AchiKeys[index] : new("achi_" + index, 0);
+
+    private static readonly SavedInt[] AchiKeys = Enumerable.Range(0, 12).Select(i => new SavedInt("achi_" + i, 0).Accepting(0, 20)).ToArray();
+
+    /// <summary>1 once the banner of level <paramref name="lv"/> of achievement <paramref name="id"/> was queued:
+    /// "showAchi_" + id + "_" + lv.</summary>
+    public static SavedInt ShowAchi(int id, int lv) => AchiLevelKey(ShowAchiKeys, "showAchi_", id, lv);
+
+    /// <summary>1 once the games service confirmed level <paramref name="lv"/> of achievement <paramref name="id"/>:
+    /// "achiPlay_" + id + "_" + lv.</summary>
+    public static SavedInt AchiPlay(int id, int lv) => AchiLevelKey(AchiPlayKeys, "achiPlay_", id, lv);
+
+    // a check reads both keys of a finished level on every merge that counts: the names are made once
+    private static readonly SavedInt[,] ShowAchiKeys = AchiLevelTable("showAchi_"), AchiPlayKeys = AchiLevelTable("achiPlay_");
+
+    private static SavedInt[,] AchiLevelTable(string prefix)
+    {
+        var t = new SavedInt[12, 20];
+        for (int id = 1; id <= 12; id++)
+            for (int lv = 1; lv <= 20; lv++) t[id - 1, lv - 1] = new SavedInt(prefix + id + "_" + lv, 0);
+        return t;
+    }
+
+    private static SavedInt AchiLevelKey(SavedInt[,] table, string prefix, int id, int lv) =>
+        id is >= 1 and <= 12 && lv is >= 1 and <= 20 ? table[id - 1, lv - 1] : new SavedInt(prefix + id + "_" + lv, 0);
+
+    /// <summary>1 once the games service confirmed tier <paramref name="tier"/> (1..3) of the level-mode score.</summary>
+    public static SavedInt LvModeScore(int tier) => Tier(LvModeScoreKeys, "LvModeScore_", tier);
+
+    /// <summary>1 once the games service confirmed tier <paramref name="tier"/> (1..3) of the marked dice removed.</summary>
+    public static SavedInt MarkDice(int tier) => Tier(MarkDiceKeys, "MarkDice_", tier);
+
+    /// <summary>1 once the games service confirmed tier <paramref name="tier"/> (1..3) of the stage reached.</summary>
+    public static SavedInt ClearLv(int tier) => Tier(ClearLvKeys, "ClearLv_", tier);
+
+    private static readonly SavedInt[] LvModeScoreKeys = Tiers("LvModeScore_"), MarkDiceKeys = Tiers("MarkDice_"), ClearLvKeys = Tiers("ClearLv_");
+
+    private static SavedInt[] Tiers(string prefix) => Enumerable.Range(1, 3).Select(t => new SavedInt(prefix + t, 0)).ToArray();
+
+    private static SavedInt Tier(SavedInt[] keys, string prefix, int tier) =>
+        tier is >= 1 and <= 3 ? keys[tier - 1] : new SavedInt(prefix + tier, 0);
+
+    /// <summary>The highest level-mode stage reached so far.</summary>
+    public static readonly SavedInt GuanLvMax = new("GuanLvMax", 1);
 
     // ---- level mode's, under fixed names
 

@@ -45,6 +45,11 @@ public static class Program
             Console.Error.WriteLine("Tumblow: " + e.Message);
             return 1;
         }
+        catch (GameConfigException e)
+        {
+            Console.Error.WriteLine("Tumblow: " + e.Message);
+            return 1;
+        }
     }
 
     /// <summary>Prints the saved board of a mode as five rows ("." for an empty cell).</summary>

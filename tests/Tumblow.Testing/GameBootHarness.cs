@@ -137,6 +137,22 @@ public sealed class GameBootHarness : IDisposable
         Drag(from, to, 8, release);
     }
 
+    /// <summary>The texts of the tips in the floating tip list, oldest first: the newest few shown, as the list
+    /// keeps them.</summary>
+    public IReadOnlyList<string> Tips
+    {
+        get
+        {
+            var list = AlertMgr.inst.tipList;
+            if (list == null) return [];
+            return Enumerable.Range(0, list.NumChildren)
+                .Select(i => ((UIComponent)list.GetChildAt(i)).GetText("title").Text).ToList();
+        }
+    }
+
+    /// <summary>Message <paramref name="message"/> as a tip shows it, in the current language.</summary>
+    public static string TipOf(int message) => TipText.Wrap(Language.Inst.GetStr(message));
+
     public IEnumerable<string> LoggedErrors =>
         Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 

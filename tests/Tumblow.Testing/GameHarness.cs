@@ -37,11 +37,13 @@ public sealed class GameHarness : IDisposable
         AlertMgr.DecideUnbuiltPanels = false;
     }
 
-    /// <summary>Builds the language table and the rules object as start-up does (tables, cells, lists).</summary>
+    /// <summary>Builds the language table and the rules object as start-up does (tables, cells, lists), then the
+    /// daily statistics, whose first use chooses the day's item effect, as the main window's set-up does.</summary>
     public GameInfo StartRules()
     {
         if (!Language.HasInstance) _ = new Language();
         GameInfo.InitInst();
+        _ = SaveMgr.GetIntance();
         return GameInfo.inst;
     }
 

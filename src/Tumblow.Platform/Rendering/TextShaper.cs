@@ -130,7 +130,17 @@ public sealed class TextShaper : IDisposable
                 if (p > 0) lines.Add(new ShapedLine());
                 if (_noFont) continue;
                 foreach (var (text, tf) in SplitByFont(parts[p], primary))
-                    lines[^1].Pieces.Add(ShapePiece(text, tf, run.Color, size, bold));
+                {
+                    if (!paragraphRtl || !HasRtl(text))
+                    {
+                        lines[^1].Pieces.Add(ShapePiece(text, tf, run.Color, size, bold));
+                        continue;
+                    }
+                    // a number keeps its digits left to right inside right-to-left text: it becomes a piece of
+                    // its own, placed in the paragraph's order with the words around it
+                    foreach (var (from, length) in NumberSplits(text))
+                        lines[^1].Pieces.Add(ShapePiece(text.Substring(from, length), tf, run.Color, size, bold));
+                }
             }
         }
         foreach (var line in lines)
@@ -248,6 +258,22 @@ public sealed class TextShaper : IDisposable
             sb.Append(rune.ToString());
         }
         if (sb.Length > 0 && current != null) yield return (sb.ToString(), current);
+    }
+
+    /// <summary>Cuts a text where a number (digits, with a point or a comma between digits) starts or ends.</summary>
+    private static IEnumerable<(int From, int Length)> NumberSplits(string text)
+    {
+        int start = 0;
+        bool inNumber = text.Length > 0 && char.IsDigit(text[0]);
+        for (int i = 1; i <= text.Length; i++)
+        {
+            bool number = i < text.Length && (char.IsDigit(text[i]) ||
+                (inNumber && text[i] is '.' or ',' && i + 1 < text.Length && char.IsDigit(text[i + 1])));
+            if (i < text.Length && number == inNumber) continue;
+            yield return (start, i - start);
+            start = i;
+            inNumber = number;
+        }
     }
 
     private SKTypeface FontFor(int cp, SKTypeface primary)

@@ -20,8 +20,6 @@ public sealed partial class AlertMgr
 
     public void InitTurnTablePanel() => Seam.Record("AlertMgr.InitTurnTablePanel");
 
-    public void InitAchiPanel() => Seam.Record("AlertMgr.InitAchiPanel");
-
     public void InitSetPanel() => Seam.Record("AlertMgr.InitSetPanel");
 
     public void InitNormalPanel() => Seam.Record("AlertMgr.InitNormalPanel");
@@ -36,9 +34,6 @@ public sealed partial class AlertMgr
 
     /// <summary>Opens the item shop (the menu).</summary>
     public void ShowShopPanel() => Seam.Record("AlertMgr.ShowShopPanel");
-
-    /// <summary>Opens the achievements panel (the menu).</summary>
-    public void ShowAchiPanel() => Seam.Record("AlertMgr.ShowAchiPanel");
 
     /// <summary>Opens the lucky wheel (the online gift).</summary>
     public void ShowTurnTablePanel() => Seam.Record("AlertMgr.ShowTurnTablePanel");
@@ -57,7 +52,4 @@ public sealed partial class AlertMgr
 
     /// <summary>Starts a spin of the lucky wheel paying the chosen segment once.</summary>
     public void StartTurn() => Seam.Record("AlertMgr.StartTurn");
-
-    /// <summary>Refreshes the gold counter of the open shop or achievements panel.</summary>
-    public void UpdateShopGold(bool flyGold) => Seam.Record("AlertMgr.UpdateShopGold", flyGold);
 }

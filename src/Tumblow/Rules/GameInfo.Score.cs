@@ -75,7 +75,10 @@ public sealed partial class GameInfo
     }
 
     /// <summary>The best score of all four modes, as saved.</summary>
-    public int GetHighRecord()
+    public int GetHighRecord() => HighRecord();
+
+    /// <summary>The best score of all four modes, as saved (the rules need not be built).</summary>
+    public static int HighRecord()
     {
         int best = 0;
         for (int mode = 1; mode <= 4; mode++) best = Math.Max(best, Keys.RecordScore[mode].Read());

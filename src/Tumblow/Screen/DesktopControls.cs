@@ -5,8 +5,8 @@ namespace Tumblow.Screen;
 /// <summary>The keyboard of the desktop. On the board: the arrow keys hold the piece over a cell, Enter or
 /// Space lets it go there, R turns a pair (Space too while the piece is in its tray), Escape puts a held piece
 /// back, or else leaves the game for the main menu. Everywhere: Tab and Shift+Tab walk through the buttons of
-/// what is on screen (the arrow keys too where there is no board), Enter presses the one in focus, F11 switches
-/// full screen (through the window, when there is one).</summary>
+/// what is on screen (the arrow keys too where there is no board), Enter presses the one in focus, Escape
+/// closes the achievements panel, F11 switches full screen (through the window, when there is one).</summary>
 public static class DesktopControls
 {
     /// <summary>Set by the window host; headless runs have no full screen.</summary>
@@ -55,6 +55,7 @@ public static class DesktopControls
             case UIKey.Down: Arrow(0, 1); break;
             case UIKey.Escape:
                 if (PieceOnKeys) GameView.inst.PutDownByKey();
+                else if (AlertMgr.inst.ShownPage == AlertMgr.PageAchi) AlertMgr.inst.CloseAchiPanel();
                 else LeaveGame();
                 break;
         }

@@ -303,11 +303,14 @@ public sealed partial class GameView
         icon.Grayed = process < 100;
     }
 
+    /// <summary>Fills the magic bar to <paramref name="barV"/> in 0.3 s; a full bar lights the die, and the first
+    /// time brings the tutorial's hint about it.</summary>
     public void UpdateMagicBar(float barV)
     {
         Seam.Record("GameView.UpdateMagicBar", barV);
         if (!ViewReady) return;
         _magicBarRun = magicGrid.GetProgressBar("gridBar").TweenValue(barV, 0.3f, _magicBarRun);
         magicGrid.GetLoader("icon").Grayed = barV < 100;
+        if (barV >= 100) GuideMgr.inst.GuideMagic();
     }
 }

@@ -258,7 +258,8 @@ public sealed partial class GameView
         if (mainCon.SelectedIndex == 0) EnterLvGame();
     }
 
-    public bool InGameState() => mainCon.SelectedIndex == 1;
+    /// <summary>A game is on the screen (not the main menu; false before the screen is set up).</summary>
+    public bool InGameState() => mainCon is { SelectedIndex: 1 };
 
     public void FreshGameComBg()
     {
@@ -266,9 +267,14 @@ public sealed partial class GameView
         normalBg.Visible = InfoInst.GameMode != Modes.Number;
     }
 
+    /// <summary>Sweeps of the tutorial's finger from the piece to the board.</summary>
+    public const int GuideFingerSweeps = 3;
+
+    /// <summary>The tutorial's finger shows the way from the piece to the board, unless the piece is in hand; taking
+    /// the piece stops it.</summary>
     public void ShowGuideFinger()
     {
-        if (!draging) guideTrans.Play();
+        if (!draging) guideTrans.Play(null, GuideFingerSweeps);
     }
 
     public void ReadyGo()
@@ -413,8 +419,6 @@ public sealed partial class GameView
     internal static string Text(int id) => Language.HasInstance ? Language.Inst.GetStr(id) : GameInfo.Msg(id);
 
     // ---- buttons whose screens come later: they only record the tap
-
-    public void ShowAchievement() => Seam.Record("GameView.ShowAchievement");
 
     public void ShowMainRank(UIEvent context) => Seam.Record("GameView.ShowMainRank");
 

@@ -1,6 +1,9 @@
+using Tumblow.Platform.GamesService;
+
 namespace Tumblow.Services;
 
-/// <summary>Games service and sharing. Still to come: its operations only record that they were called.</summary>
+/// <summary>Games service and sharing. Still to come, but for the client the achievements report through: its
+/// other operations only record that they were called.</summary>
 public sealed class GoogleReview
 {
     private static readonly GameStatic<GoogleReview?> _inst = new(null);
@@ -15,6 +18,10 @@ public sealed class GoogleReview
         get => _logined.Value;
         set => _logined.Value = value;
     }
+
+    /// <summary>The games-service client the reports go to; none until a client is set up (the tests set a
+    /// scripted one), and then nothing is reported.</summary>
+    public IGamesService? Client { get; set; }
 
     public void ReportScore(int mode, int score) => Seam.Record("GoogleReview.ReportScore", mode, score);
 

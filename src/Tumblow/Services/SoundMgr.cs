@@ -7,7 +7,14 @@ public sealed class SoundMgr
 
     public static SoundMgr inst => _inst.Value ??= new SoundMgr();
 
-    public void PlayOnce(string name, float volume = 1f) => Seam.Record("SoundMgr.PlayOnce", name, volume);
+    /// <summary>The sounds played, oldest first, while calls are recorded for tests (never in a real run).</summary>
+    public List<(string Name, float Volume)> Plays { get; } = new();
+
+    public void PlayOnce(string name, float volume = 1f)
+    {
+        Seam.Record("SoundMgr.PlayOnce", name, volume);
+        if (Seam.Enabled) Plays.Add((name, volume));
+    }
 
     /// <summary>Vibrates once, when the player allows it.</summary>
     public void PlayShake() => Seam.Record("SoundMgr.PlayShake");

@@ -21,9 +21,12 @@ public static class GameBoot
     /// the run will be saved.</remarks>
     /// <param name="whileStoreOpens">run on this thread while the store opens on a worker (the window host
     /// opens its window there: the two are the longest steps of a start and need each other only at the end)</param>
+    /// <exception cref="GameConfigException">the configuration file is missing or damaged: nothing has opened yet.</exception>
     /// <exception cref="DataFolderInUseException">Another copy of the game plays on the folder; nothing was opened.</exception>
     public static Booted Boot(GameOptions options, HostFactory makeHost, EngineLog? log = null, Action? whileStoreOpens = null)
     {
+        // a damaged configuration stops the start before the window opens
+        _ = GameConfig.Current;
         if (options.Language != null) Engine.DeviceCulture = options.Language;
         log ??= new EngineLog();
         string? dir = TakeDataFolder(options, log);
@@ -74,6 +77,7 @@ public static class GameBoot
     /// <summary>Boots the game on a store that is already open (tests pass one in memory).</summary>
     public static Booted Boot(GameOptions options, IPrefStore prefs, HostFactory makeHost, EngineLog log)
     {
+        _ = GameConfig.Current;
         if (options.Language != null) Engine.DeviceCulture = options.Language;
         var stage = new Stage(MainUILogic.DesignWidth, MainUILogic.DesignHeight);
         var host = makeHost(stage, prefs, options.Seed ?? 0, log);

@@ -84,6 +84,22 @@ public sealed class TextShapingTests : IDisposable
         Assert.Equal(0, ltr.Pieces.Single(p => !p.RightToLeft).X);
     }
 
+    [Theory]
+    [InlineData("اجمع 1000 عملة ذهبية", "1000")]
+    [InlineData("أيام تسجيل الدخول: 90", "90")]
+    [InlineData("النتيجة 2.5 نقطة", "2.5")]
+    public void A_number_in_Arabic_text_keeps_its_digits_left_to_right(string text, string number)
+    {
+        var line = _raster.Shaper.Shape(new[] { new TextRun(text, UIColor.White) }, 24, false).Single();
+
+        var digits = line.Pieces.Single(p => p.Text == number);
+        Assert.Equal(Glyphs(number), digits.Glyphs);
+        // in the paragraph's order: the words before the number lie right of it, those after it left of it
+        int at = line.Pieces.IndexOf(digits);
+        Assert.All(line.Pieces.Take(at), p => Assert.True(p.X > digits.X, $"\"{p.Text}\" at {p.X}, the number at {digits.X}"));
+        Assert.All(line.Pieces.Skip(at + 1), p => Assert.True(p.X < digits.X, $"\"{p.Text}\" at {p.X}, the number at {digits.X}"));
+    }
+
     [Fact]
     public void Markup_colours_reach_the_pixels_and_a_long_text_shrinks_into_its_box()
     {

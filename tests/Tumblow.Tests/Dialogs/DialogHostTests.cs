@@ -45,8 +45,11 @@ public sealed class DialogHostTests : IDisposable
             Assert.NotNull(panels[i]!.TryGetTransition("t1"));
         }
 
-        string[] setUps = { "Time", "Boom", "Pause", "Result", "Shop", "TurnTable", "Achi", "Set", "Normal" };
+        string[] setUps = { "Time", "Boom", "Pause", "Result", "Shop", "TurnTable", "Set", "Normal" };
         Assert.Equal(setUps.Select(s => $"AlertMgr.Init{s}Panel"), Seam.Calls.Where(c => c.StartsWith("AlertMgr.Init", StringComparison.Ordinal)));
+        // the achievements panel's own set-up took its list
+        Assert.Same(a.achiCom!.GetList("AchieveList"), a.achiList);
+        Assert.NotNull(a.achiList!.ItemRenderer);
     }
 
     [Theory]

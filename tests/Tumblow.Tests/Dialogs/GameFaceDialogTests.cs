@@ -70,12 +70,14 @@ public sealed class GameFaceDialogTests
         AlertMgr.inst.OpenPanel(AlertMgr.PagePause, AlertMgr.inst.pausePanel!);
         f.Game.RunFor(0.5);
         Seam.Reset();
+        // the first game's opening guide has shown its tip already
+        var tipsBefore = f.Game.Tips;
 
         f.Game.Click(TransferButton(f));
 
         Assert.Equal(0, Seam.Count("AlertMgr.ShowTip"));
         Assert.Equal(0, Seam.Count("SoundMgr.PlayOnce(DiceBack"));
-        Assert.Equal(0, f.View.contentPane.GetList("tipList").NumChildren);
+        Assert.Equal(tipsBefore, f.Game.Tips);
     }
 
     [Fact]

@@ -277,17 +277,6 @@ public class DiceTests
         Assert.Equal(expected, marked);
     }
 
-    [Fact]
-    public void TheDrawTellsTheGuideHowManyCellsAreFree()
-    {
-        using var f = new RulesFixture();
-        f.Mode(1);
-        f.Info.RandomNum(false);
-        f.Board(Checkerboard);
-        f.Info.RandomNum(false);
-        Assert.Equal(new[] { "GuideMgr.GuideItem(-87)" }, RulesFixture.CallsOf("GuideMgr.GuideItem"));
-    }
-
     public static IEnumerable<object[]> EmptyCounts() => new[]
     {
         new object[] { new[] { ". . . . .", ". . . . .", ". . . . .", ". . . . .", ". . . . ." }, 25, 125 },

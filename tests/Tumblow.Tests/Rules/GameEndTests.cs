@@ -59,7 +59,8 @@ public class GameEndTests
         f.AssertBoardConsistent();
         Assert.Contains("GameView.ClearGround(-1)", Seam.Calls);
         Assert.Equal("AlertMgr.ShowTip(Next time you will reach a higher score, 3)", RulesFixture.CallsOf("AlertMgr.ShowTip").Last());
-        Assert.Contains("SaveMgr.AddDayBattle", Seam.Calls);
+        Assert.Equal(1, SaveMgr.GetIntance().allBattleNum);
+        Assert.Equal(1, f.Prefs.GetInt("allBattleNum"));
         // the result panel opens first, then the record is banked, then the score rolls back
         int panel = Seam.Calls.IndexOf("AlertMgr.ShowResultPanel(false, 5000, 290)");
         int record = Seam.Calls.IndexOf("GoogleReview.ReportScore(1, 5000)");
@@ -256,7 +257,7 @@ public class GameEndTests
         f.Run(0.15);
         Assert.Equal((2, 2), (f.Info.GuanLv, f.Prefs.GetInt("GuanLv")));
         Assert.False(f.View.booming);
-        Assert.Contains("Achieve.DealGuanLvMax(2)", Seam.Calls);
+        Assert.Equal(2, f.Prefs.GetInt("GuanLvMax"));
         Assert.Contains("GameView.ResetSelectGrid", Seam.Calls);
         Assert.Contains("GameView.ReadyGo", Seam.Calls);
         Assert.True(f.Info.GridPropList.Count(g => g.effect > 0) >= 9);

@@ -271,7 +271,6 @@ public class GameStartTests
         f.Prefs.SetInt("MagicNum_2", 7);
         f.Prefs.SetFloat("MagicProcess_2", 40f);
         f.Info.StartGame(2);
-        Assert.Equal("GuideMgr.CheckGuide", Seam.Calls.First(c => !c.StartsWith("Achieve", StringComparison.Ordinal)));
         Assert.Equal(new[]
         {
             "GameView.FreshDragGrid", "GameView.FreshScore(false)", "GameView.FreshTransfer(0)", "GameView.FreshBoom(0)",

@@ -50,8 +50,9 @@ public class ItemsTests
         Assert.Equal(0, Stock(f.Info, item));
         Assert.Equal(0, f.Prefs.GetInt(key + 2, -1));
         Assert.Empty(RulesFixture.CallsOf("SoundMgr"));
-        // only a spent transfer counts as a paid refresh
-        Assert.Equal(item == "transfer" ? 3 : 0, RulesFixture.Count("SaveMgr.AddTransferNum"));
+        // only a spent transfer counts towards the transfer achievement
+        Assert.Equal(item == "transfer" ? 3 : 0, SaveMgr.GetIntance().allTransferNum);
+        Assert.Equal(item == "transfer" ? 3 : 0, f.Prefs.GetInt("allTransferNum"));
         Assert.False(f.Prefs.HasKey(key + 1));
     }
 
@@ -59,14 +60,17 @@ public class ItemsTests
     public void TheMarkedDiceCountStartsFromTheStore()
     {
         using var f = new RulesFixture();
-        f.Prefs.SetInt("AllPopEffectDiceNum", 41);
-        Seam.Reset();
+        // signed in, the count's tiers are reported to the games service as it reaches them
+        var service = new Tumblow.Platform.GamesService.ScriptedGamesService();
+        GoogleReview.inst.Client = service;
+        GoogleReview.logined = true;
+        f.Prefs.SetInt("AllPopEffectDiceNum", 98);
         f.Info.UpdateEffectDiceNum(0);
-        Assert.Equal(41, f.Info.AllPopEffectDiceNum);
-        Assert.Empty(RulesFixture.CallsOf("Achieve"));
+        Assert.Equal(98, f.Info.AllPopEffectDiceNum);
+        Assert.Empty(service.Sent);
         f.Info.UpdateEffectDiceNum(2);
-        Assert.Equal(43, f.Prefs.GetInt("AllPopEffectDiceNum"));
-        Assert.Equal(new[] { "Achieve.DealEffectDiceNum(43)" }, RulesFixture.CallsOf("Achieve"));
+        Assert.Equal(100, f.Prefs.GetInt("AllPopEffectDiceNum"));
+        Assert.Equal(new[] { "MarkDice_1" }, service.Sent.Select(r => r.Tag));
     }
 
     public static IEnumerable<object[]> Rings() => new[]

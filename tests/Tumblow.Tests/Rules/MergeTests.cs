@@ -196,7 +196,7 @@ public class MergeTests
         Assert.Equal(0, f.Num(2));
         Assert.True(f.Info.ShowingSevenBoom);
         Assert.Contains("SoundMgr.PlayOnce(Ach, 0.7)", Seam.Calls);
-        Assert.Contains("SaveMgr.AddComSevenNum", Seam.Calls);
+        Assert.Equal(1, SaveMgr.GetIntance().allComSevenNum);
         int scoreAfterMerge = f.Info.score;
         f.Run(1.85);
         Assert.False(f.Info.ShowingSevenBoom);
@@ -268,7 +268,7 @@ public class MergeTests
         Assert.Equal(1, f.Info.transferNum);
         Assert.Contains("GameView.FreshTransfer(1)", Seam.Calls);
         Assert.Equal(2, f.Info.AllPopEffectDiceNum);
-        Assert.Contains("Achieve.DealEffectDiceNum(2)", Seam.Calls);
+        Assert.Equal(2, f.Prefs.GetInt("AllPopEffectDiceNum"));
         Assert.Empty(RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
         Assert.Equal(0, f.Info.GetGridProp(2).effect);
     }
@@ -342,7 +342,7 @@ public class MergeTests
         Assert.Equal(3, f.Info.combineNum);
         Assert.Equal(new[] { "GameView.ShowCombineWord(3)" }, RulesFixture.CallsOf("GameView.ShowCombineWord"));
         Assert.Equal(new[] { "AlertMgr.ReadyToShowBoom(3, Wonderful merger, -1, 0)" }, RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
-        Assert.Equal(1, RulesFixture.Count("SaveMgr.AddComThreeNum"));
+        Assert.Equal(1, SaveMgr.GetIntance().allComThreeNum);
         Assert.Equal(new[] { ". . 4 . .", Empty, Empty, Empty, Empty }, f.Rows());
         // the k-th merge of a chain charges the magic slot by 4k
         Assert.Equal(4 + 8 + 12, f.Info.magicProcess);
@@ -361,7 +361,7 @@ public class MergeTests
         Assert.Equal(6, f.Info.combineNum);
         Assert.Equal(new[] { "GameView.ShowCombineWord(4)" }, RulesFixture.CallsOf("GameView.ShowCombineWord"));
         Assert.Equal(new[] { "AlertMgr.ReadyToShowBoom(5, Wonderful merger, -1, 0)" }, RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
-        Assert.Equal(1, RulesFixture.Count("SaveMgr.AddComThreeNum"));
+        Assert.Equal(1, SaveMgr.GetIntance().allComThreeNum);
         // the 7 rose into the top row before the chain ended
         Assert.Equal(new[] { ". . . . 7", Empty, Empty, Empty, Empty }, f.Rows());
         // number mode charges half: 2 + 4 + ... + 12

@@ -37,8 +37,8 @@ public class ScoreTests
         Assert.Equal(new[] { $"GoogleReview.ReportScore({mode}, 500)" }, RulesFixture.CallsOf("GoogleReview"));
         Assert.Equal(1, RulesFixture.Count("GameView.ShowFireWork"));
         Assert.Contains("AlertMgr.ShowTip(Congratulations, a new record was born!, 1)", Seam.Calls);
-        Assert.Contains("Achieve.CheckAchiFinishedByID(10, true)", Seam.Calls);
-        Assert.Equal(mode == 3 ? 1 : 0, RulesFixture.Count("Achieve.DealLvModeScore(500)"));
+        // the best record is what the record achievement reads
+        Assert.Equal(500, Achieve.Statistic(10));
 
         f.Info.GetScore(0, true);
         Assert.Equal(1, RulesFixture.Count("GoogleReview"));
@@ -65,7 +65,8 @@ public class ScoreTests
         f.Info.GetGold(add, null, false);
         Assert.Equal(end, f.Info.gold);
         Assert.Equal(end, f.Prefs.GetInt("TotalGold"));
-        Assert.Equal(dayGold, RulesFixture.Count("SaveMgr.AddDayGold"));
+        // only a gain counts as gold earned
+        Assert.Equal(dayGold * add, SaveMgr.GetIntance().allGoldNum);
         Assert.Contains($"GameView.FreshGold({add})", Seam.Calls);
     }
 
@@ -89,7 +90,8 @@ public class ScoreTests
         Assert.Equal(3000, f.Prefs.GetInt("NowExp"));
         Assert.Contains("GameView.FreshLvExp(true)", Seam.Calls);
         Assert.Contains("SoundMgr.PlayOnce(GetExp, 0.7)", Seam.Calls);
-        Assert.Contains("Achieve.CheckAchiFinishedByID(6, true)", Seam.Calls);
+        // level 9 has reached the level achievement's first goal (level 2): its banner is queued
+        Assert.Contains((6, 1), Achieve.showTipList.Select(a => (a.Id, a.Lv)));
         f.Run(2.9);
         Assert.Empty(RulesFixture.CallsOf("AlertMgr.ShowTip"));
         f.Run(0.2);

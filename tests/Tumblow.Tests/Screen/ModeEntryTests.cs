@@ -28,7 +28,7 @@ public sealed class ModeEntryTests
         Assert.True(view.InGameState());
         Assert.Equal(mode == 4, view.numberBg.Visible);
         Assert.Equal(mode != 4, view.normalBg.Visible);
-        Assert.Equal(mode == 4 ? 1 : 0, Seam.Count("GuideMgr.GuideNumber"));
+        Assert.Equal(mode == 4, game.Tips.Contains(GameBootHarness.TipOf(MessageId.NumberModeRule)));
         // the board shows what the rules hold, and the piece is drawn
         for (int pos = 0; pos < 25; pos++)
             Assert.Equal(game.Info.GetGridProp(pos).num > 0, view.groundList[pos].Visible);

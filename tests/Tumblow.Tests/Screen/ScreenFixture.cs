@@ -7,9 +7,19 @@ public sealed class ScreenFixture : IDisposable
 {
     public GameBootHarness Game { get; }
 
-    public ScreenFixture(int mode, int seed = 1)
+    public ScreenFixture(int mode, int seed = 1, IPrefStore? prefs = null)
+        : this(new GameBootHarness(prefs, seed: seed))
     {
-        Game = new GameBootHarness(seed: seed);
+        Enter(mode);
+        Game.RunFor(0.6);
+    }
+
+    /// <summary>The screen of a game that was booted already.</summary>
+    public ScreenFixture(GameBootHarness game) => Game = game;
+
+    /// <summary>Clicks the button of <paramref name="mode"/> on the main menu.</summary>
+    public void Enter(int mode)
+    {
         string button = mode switch
         {
             1 => "mainModeBtn",
@@ -19,7 +29,13 @@ public sealed class ScreenFixture : IDisposable
         };
         Game.Click(View.contentPane.GetChild("mainCom/mainMode/" + button));
         Assert.Equal(mode, Info.GameMode);
-        Game.RunFor(0.6);
+    }
+
+    /// <summary>Escape, and frames until the main menu is up.</summary>
+    public void Leave()
+    {
+        Game.Stage.Input.Key(Platform.UI.UIKey.Escape);
+        Assert.True(Game.Host.RunUntil(() => !View.InGameState(), 10), "the game did not leave for the main menu");
     }
 
     public GameView View => Game.View;

@@ -22,8 +22,9 @@ public sealed class StartupTests
         Assert.True(game.Logic.mainWnd!.IsShowing);
         Assert.True(GameInfo.Exists);
         Assert.Equal(25, game.View.groundList.Count);
-        Assert.Equal(1, Seam.Count("GuideMgr.Init"));
-        Assert.Equal(1, Seam.Count("SaveMgr.StartGiftTimer"));
+        // the tutorial has read its progress, and its step timer waits, stopped
+        Assert.True(GuideMgr.inst.Inited);
+        Assert.Equal(TimeEvent.StoppedInterval, GuideMgr.inst.guideTimer!._Interval);
         Assert.Equal(0, Seam.Count("AnalyticsMgr.Init"));
 
         game.Frame();
@@ -43,6 +44,8 @@ public sealed class StartupTests
         game.RunFor(1);
         Assert.Equal(6, game.Logic.StartEnd);
         Assert.Equal(1, Seam.Count("SoundMgr.PlayBgMusic"));
+        // the online clock started with the main window: a second has been counted
+        Assert.Equal(1, SaveMgr.GetIntance().todayOnlineTime);
         Assert.Empty(game.LoggedErrors);
     }
 

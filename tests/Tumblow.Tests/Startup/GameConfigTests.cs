@@ -1,0 +1,61 @@
+namespace Tumblow.Tests.Startup;
+
+/// <summary>The configuration file: what the game ships, and each way a damaged file stops the start-up.</summary>
+public sealed class GameConfigTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tumblow-config-" + Guid.NewGuid().ToString("N"));
+
+    public GameConfigTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    [Fact]
+    public void The_shipped_file_names_a_distinct_games_service_achievement_for_every_reported_level_and_tier()
+    {
+        var config = GameConfig.Load(GameConfig.DefaultPath);
+        Assert.Equal(31, Achieve.GamesServiceNames.Count);
+        Assert.Equal(Achieve.GamesServiceNames.Order(StringComparer.Ordinal), config.Achievements.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(31, config.Achievements.Values.Distinct(StringComparer.Ordinal).Count());
+        // 22 levels of 11 achievements, and three tiers of three families
+        Assert.Equal(22, Achieve.GamesServiceNames.Count(n => !n.StartsWith("level-score-", StringComparison.Ordinal) &&
+            !n.StartsWith("marked-dice-", StringComparison.Ordinal) && !n.StartsWith("stage-", StringComparison.Ordinal)));
+        Assert.Contains("skill-master-10", Achieve.GamesServiceNames);
+        Assert.DoesNotContain(Achieve.GamesServiceNames, n => n.StartsWith("advertiser", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string, string> Damaged => new()
+    {
+        { "dice-master-7 = tumblow.dice-master.7\n", "", "entry achievements.dice-master-7 is missing" },
+        { "stage-20 = tumblow.stage.20\n", "stage-20 = tumblow.stage.20\nstage-20 = tumblow.stage.20b\n", "entry achievements.stage-20 appears twice" },
+        { "persevere-5 = tumblow.persevere.5\n", "persevere-5 =\n", "entry achievements.persevere-5 (line" },
+        { "persevere-5 = tumblow.persevere.5\n", "persevere-5 = two words\n", "holds a blank" },
+        { "persevere-5 = tumblow.persevere.5\n", "persevere-5 tumblow.persevere.5\n", "is not an entry \"name = value\"" },
+        { "persevere-5 = tumblow.persevere.5\n", "persevere-5 = tumblow.persevere.5\npersevere-6 = x\n", "entry achievements.persevere-6 (line" },
+        { "[achievements]\n", "[achievement]\n", "no section [achievement]" },
+        { "rich-party-10 = tumblow.rich-party.10\n", "rich-party-10 = tumblow.rich-party.1\n", "has the same value as achievements.rich-party-1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_file_stops_the_start_up_naming_the_file_and_the_entry(string line, string replacement, string message)
+    {
+        string text = File.ReadAllText(GameConfig.DefaultPath);
+        Assert.Contains(line, text);
+        string path = Path.Combine(_folder, GameConfig.FileName);
+        File.WriteAllText(path, text.Replace(line, replacement));
+
+        var e = Assert.Throws<GameConfigException>(() => GameConfig.Load(path));
+
+        Assert.Contains(path, e.Message, StringComparison.Ordinal);
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_file_stops_the_start_up_naming_it()
+    {
+        string path = Path.Combine(_folder, "none.ini");
+        var e = Assert.Throws<GameConfigException>(() => GameConfig.Load(path));
+        Assert.Contains(path, e.Message, StringComparison.Ordinal);
+        Assert.Null(e.Entry);
+    }
+}
