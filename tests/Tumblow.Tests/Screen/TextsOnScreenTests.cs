@@ -60,12 +60,16 @@ public sealed class TextsOnScreenTests
         }
     }
 
-    /// <summary>Shown and not faded out: a tip that has floated away keeps its text in the list's pool.</summary>
+    /// <summary>Shown, not faded out and on the screen: a tip that has floated away keeps its text in the
+    /// list's pool, the achievement banner the last one's above the top.</summary>
     private static bool Readable(UIObject o)
     {
         for (UIObject? p = o; p != null; p = p.Parent)
             if (!p.EffectivelyVisible || p.Alpha <= 0) return false;
-        return true;
+        var a = o.LocalToRoot(System.Numerics.Vector2.Zero);
+        var b = o.LocalToRoot(new System.Numerics.Vector2(o.Width, o.Height));
+        return Math.Max(a.Y, b.Y) > 0 && Math.Min(a.Y, b.Y) < MainUILogic.DesignHeight &&
+               Math.Max(a.X, b.X) > 0 && Math.Min(a.X, b.X) < MainUILogic.DesignWidth;
     }
 
     [Theory]
@@ -93,6 +97,15 @@ public sealed class TextsOnScreenTests
         }
         // the first return to the menu showed a tip
         AllInTheLanguage(game, "main menu with a tip");
+
+        // the achievements panel, its rows drawn
+        game.Click(view.contentPane.GetChild("mainCom/mainMode/achievementBtn"));
+        game.RunFor(0.5);
+        Assert.Equal(AlertMgr.PageAchi, AlertMgr.inst.ShownPage);
+        AllInTheLanguage(game, "achievements panel");
+        game.Stage.Input.Key(UIKey.Escape);
+        game.RunFor(0.5);
+        Assert.Equal(AlertMgr.PageNone, AlertMgr.inst.ShownPage);
 
         var dialogs = AlertMgr.inst.alertCon!;
         for (int page = 1; page < dialogs.PageCount; page++)
