@@ -142,8 +142,8 @@ public sealed class TextsOnScreenTests
         Assert.Equal("Lv." + game.Info.lv.ToString(CultureInfo.InvariantCulture), view.LevelTxt.Text);
     }
 
-    /// <summary>A copy of the game's package under another name, with one file changed.</summary>
-    private static PackageSet PackageWith(string file, string find, string replace)
+    /// <summary>A copy of the game's package under another name, with one file changed; the line of the change.</summary>
+    private static (PackageSet Package, int Line) PackageWith(string file, string find, string replace)
     {
         string folder = Path.Combine(Path.GetTempPath(), "tumblow-texts-" + Guid.NewGuid().ToString("N"), "Texts" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(folder);
@@ -154,9 +154,10 @@ public sealed class TextsOnScreenTests
         string xml = File.ReadAllText(path);
         Assert.Contains(find, xml);
         File.WriteAllText(path, xml.Replace(find, replace, StringComparison.Ordinal));
+        int line = 1 + xml[..xml.IndexOf(find, StringComparison.Ordinal)].Count(c => c == '\n');
         try
         {
-            return PackageSet.AddPackage(folder);
+            return (PackageSet.AddPackage(folder), line);
         }
         finally
         {
@@ -164,22 +165,22 @@ public sealed class TextsOnScreenTests
         }
     }
 
-    public static TheoryData<string, string, string, int> FixedWords() => new()
+    public static TheoryData<string, string, string> FixedWords() => new()
     {
         // a label written as a word instead of its message
-        { "headCom.xml", "msg=\"102\"", "text=\"BEST\"", 13 },
+        { "headCom.xml", "msg=\"102\"", "text=\"BEST\"" },
         // a page of a controller with a word
-        { "ModeBtn.xml", "<at page=\"c1:2\" msg=\"100\"/>", "<at page=\"c1:2\" text=\"Level\"/>", 15 },
+        { "ModeBtn.xml", "<at page=\"c1:2\" msg=\"100\"/>", "<at page=\"c1:2\" text=\"Level\"/>" },
         // a button's title
-        { "mainMode.xml", "<button name=\"rankBtn\" src=\"IconBtn\"", "<button name=\"rankBtn\" src=\"IconBtn\" title=\"Rank\"", 13 },
+        { "mainMode.xml", "<button name=\"rankBtn\" src=\"IconBtn\"", "<button name=\"rankBtn\" src=\"IconBtn\" title=\"Rank\"" },
     };
 
     [Theory]
     [MemberData(nameof(FixedWords))]
-    public void Start_up_refuses_a_package_text_left_as_a_fixed_word(string file, string find, string replace, int line)
+    public void Start_up_refuses_a_package_text_left_as_a_fixed_word(string file, string find, string replace)
     {
         _ = new Stage();
-        var package = PackageWith(file, find, replace);
+        var (package, line) = PackageWith(file, find, replace);
 
         var e = Assert.Throws<PackageException>(() => MainUILogic.CheckPackageTexts(package));
 
