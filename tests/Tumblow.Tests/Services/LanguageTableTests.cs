@@ -32,10 +32,11 @@ public sealed class LanguageTableTests : IDisposable
 
     public static TheoryData<int> TranslatedKeys() => new(Enumerable.Range(0, 12).Where(k => k != 2));
 
-    // every number the English file lists, the original 0..97 and each area's block after them
+    /// <summary>The numbers English lists: 0 to 97, and the messages each area of the game added from 100 on.</summary>
     private static readonly int[] Listed = File.ReadLines(Path.Combine(Language.DefaultTableFolder, "en.txt"))
-        .Where(l => l.Length > 0 && char.IsAsciiDigit(l[0]))
-        .Select(l => int.Parse(l.AsSpan(0, l.IndexOf('\t') is int t and >= 0 ? t : l.Length), CultureInfo.InvariantCulture))
+        .Select(l => Regex.Match(l, @"^(\d+)(\t|$)"))
+        .Where(m => m.Success)
+        .Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture))
         .ToArray();
 
     private static IEnumerable<int> ShownIds => Listed.Except(Reserved);
@@ -50,8 +51,8 @@ public sealed class LanguageTableTests : IDisposable
     [MemberData(nameof(Keys))]
     public void Every_column_holds_every_message_and_only_reserved_ones_are_empty(int key)
     {
+        Assert.Equal(Enumerable.Range(0, 98), Listed.Where(id => id < 98));
         Assert.Equal(Listed.Max() + 1, Lan.LanDic[key].Count);
-        Assert.Subset(Listed.ToHashSet(), Enumerable.Range(0, 98).ToHashSet());
         foreach (int id in ShownIds)
         {
             Assert.False(string.IsNullOrWhiteSpace(Text(key, id)), $"key {key}: message {id} is empty");
