@@ -124,6 +124,31 @@ public sealed class TextsOnScreenTests
         game.RunFor(0.8);
         AllInTheLanguage(game, "game after a change of language");
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, Language.Inst.GetStr(MessageId.LevelNumber), 7), view.LevelTxt.Text);
+
+        // the dialogs of a game, last: the countdown goes on to end the game
+        EveryDialogOfTheGame(game);
+    }
+
+    /// <summary>The dialogs of a game, each as the game opens it, filled in.</summary>
+    private static void EveryDialogOfTheGame(GameBootHarness game)
+    {
+        var alerts = AlertMgr.inst;
+        var open = new (string Name, Action Show)[]
+        {
+            ("the countdown", alerts.ShowTimePanel),
+            ("an item offer", () => alerts.ShowBoomPanel(5, "", -1, 0)),
+            ("a die offer", () => alerts.ShowBoomPanel(111, "", -1, 11)),
+            ("the free coins", alerts.ShowNormalPanel),
+        };
+        foreach (var (name, show) in open)
+        {
+            show();
+            game.RunFor(0.4);
+            Assert.NotEqual(AlertMgr.PageNone, alerts.ShownPage);
+            AllInTheLanguage(game, name);
+            alerts.HidePanelNow();
+            game.RunFor(0.2);
+        }
     }
 
     [Fact]
