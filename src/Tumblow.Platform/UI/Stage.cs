@@ -154,6 +154,7 @@ public sealed partial class Stage
     public void Advance(float dt)
     {
         _current = this;
+        Time += dt;
         ProcessInput();
         AdvanceTweens(dt);
         AdvanceTransitions(dt);
@@ -282,10 +283,20 @@ public sealed partial class Stage
 
     // ---- input ----
 
+    /// <summary>Seconds the stage has run, by its frame steps.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Seconds since the last input of any kind (a move of the pointer too): what loops on its own
+    /// for show may rest once the player has left the game alone a while, and the window with it.</summary>
+    public double SecondsSinceInput => Time - _lastInputTime;
+
+    private double _lastInputTime;
+
     private void ProcessInput()
     {
         var events = Input.Events;
         if (events.Count == 0) return;
+        _lastInputTime = Time;
         // handlers may queue more input; those events wait for the next frame
         _processing.Clear();
         _processing.AddRange(events);
