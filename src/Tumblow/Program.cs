@@ -117,6 +117,7 @@ public static class Program
             whileStoreOpens: () => WindowHost.OpenWindow("Tumblow"));
         var host = window!;
         DesktopControls.ToggleFullScreen = host.ToggleFullscreen;
+        host.AlwaysDraw = options.AlwaysDraw;
         var windowMemory = new WindowMemory(host);
         windowMemory.Restore();
         bool quit = false;

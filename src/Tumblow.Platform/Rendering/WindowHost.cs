@@ -108,19 +108,29 @@ public sealed partial class WindowHost : EngineHost, IDisposable
         Raylib.SetTargetFPS(fps);
     }
 
-    /// <summary>One frame: input, the frame step, drawing.</summary>
+    /// <summary>One frame: input, the frame step, and drawing, unless the screen would show what it shows
+    /// (see <see cref="MustDraw"/>): then the frame rests.</summary>
     public void Frame()
     {
         ApplyFrameRate();
+        _frameStart = Raylib.GetTime();
         var (scale, offset) = Fit;
         Stage.ScreenScale = scale;
-        PollInput(scale, offset);
+        TakeInput(scale, offset);
         Step();
+        if (!MustDraw(scale, offset))
+        {
+            FramesRested++;
+            Rest(scale, offset);
+            return;
+        }
+        FramesDrawn++;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _renderer.Draw(Stage, scale, offset);
         BeforePresent?.Invoke();
         Raylib.EndDrawing();
+        _inputTaken = false;
     }
 
     private void PollInput(float scale, Vector2 offset)
