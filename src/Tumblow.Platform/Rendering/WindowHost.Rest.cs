@@ -29,6 +29,9 @@ public sealed partial class WindowHost
 
     public long FramesRested { get; private set; }
 
+    /// <summary>Whether the last frame was drawn (and is on the screen now).</summary>
+    public bool LastFrameDrawn { get; private set; }
+
     /// <summary>Whether the frame whose step has just run must be drawn.</summary>
     private bool MustDraw(float scale, Vector2 offset)
     {

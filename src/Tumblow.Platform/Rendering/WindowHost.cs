@@ -118,7 +118,8 @@ public sealed partial class WindowHost : EngineHost, IDisposable
         Stage.ScreenScale = scale;
         TakeInput(scale, offset);
         Step();
-        if (!MustDraw(scale, offset))
+        LastFrameDrawn = MustDraw(scale, offset);
+        if (!LastFrameDrawn)
         {
             FramesRested++;
             Rest(scale, offset);
