@@ -1,9 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tumblow.Platform.Engine;
-using Tumblow.Platform.Rendering;
 using Tumblow.Screen;
-using Tumblow.Startup;
 
 namespace Tumblow.Bench;
 
@@ -15,15 +13,8 @@ internal static class BareLoop
 {
     public static int Run(string face)
     {
-        WindowHost? window = null;
-        var prefs = new MemoryPrefStore();
-        prefs.SetInt("firstEnter", 2);
-        var booted = GameBoot.Boot(GameOptions.Parse(["--seed", "7"]), prefs,
-            (stage, p, seed, log) => window = new WindowHost(stage, "Tumblow", p, seed, log),
-            new EngineLog { ToStandardError = false });
-        var host = window!;
+        var (host, booted) = MenuWindow.Boot("Tumblow");
         host.AlwaysDraw = true;
-        for (int i = 0; i < 600 && booted.Logic.StartEnd < 6; i++) host.Frame();
         if (face == "board")
         {
             var button = GameView.inst.contentPane.GetChild("mainCom/mainMode/mainModeBtn");

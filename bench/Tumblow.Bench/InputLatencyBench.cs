@@ -1,10 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Raylib_cs;
-using Tumblow.Platform.Engine;
 using Tumblow.Platform.Rendering;
 using Tumblow.Platform.UI;
-using Tumblow.Startup;
 
 namespace Tumblow.Bench;
 
@@ -26,16 +24,9 @@ public class InputLatencyBench
     [GlobalSetup]
     public void Setup()
     {
-        WindowHost? window = null;
-        // a returning player: no first run's entry into a mode, nothing left to show on the menu
-        var prefs = new MemoryPrefStore();
-        prefs.SetInt("firstEnter", 2);
-        var booted = GameBoot.Boot(GameOptions.Parse(["--seed", "3"]), prefs,
-            (stage, p, seed, log) => window = new WindowHost(stage, "Tumblow bench", p, seed, log),
-            new EngineLog { ToStandardError = false });
-        _host = window!;
+        var (host, booted) = MenuWindow.Boot("Tumblow bench");
+        _host = host;
         _stage = booted.Stage;
-        for (int i = 0; i < 600 && booted.Logic.StartEnd < 6; i++) _host.Frame();
         WindowGame.RunFor(_host, 8);
         _keys = new XTestKeys();
         var at = Raylib.GetWindowPosition();
