@@ -4,9 +4,10 @@ namespace Tumblow.Screen;
 
 /// <summary>The keyboard of the desktop. On the board: the arrow keys hold the piece over a cell, Enter or
 /// Space lets it go there, R turns a pair (Space too while the piece is in its tray), Escape puts a held piece
-/// back, or else leaves the game for the main menu. Everywhere: Tab and Shift+Tab walk through the buttons of
-/// what is on screen (the arrow keys too where there is no board), Enter presses the one in focus, Escape
-/// closes the achievements panel, F11 switches full screen (through the window, when there is one).</summary>
+/// back, or else opens the pause panel. Everywhere: Tab and Shift+Tab walk through the buttons of what is on
+/// screen (the arrow keys too where there is no board), Enter presses the one in focus (with none, it takes
+/// the gold on the result panel), Escape does what a dialog's close button does, F11 switches full screen
+/// (through the window, when there is one).</summary>
 public static class DesktopControls
 {
     /// <summary>Set by the window host; headless runs have no full screen.</summary>
@@ -40,7 +41,7 @@ public static class DesktopControls
                 break;
             case UIKey.Enter or UIKey.KeypadEnter:
                 if (PieceOnKeys) GameView.inst.DropByKey();
-                else Stage.Current.PressFocused();
+                else if (!Stage.Current.PressFocused()) AlertMgr.inst.ConfirmByKey();
                 break;
             case UIKey.Space:
                 if (PieceOnKeys) GameView.inst.DropByKey();
@@ -55,8 +56,7 @@ public static class DesktopControls
             case UIKey.Down: Arrow(0, 1); break;
             case UIKey.Escape:
                 if (PieceOnKeys) GameView.inst.PutDownByKey();
-                else if (AlertMgr.inst.ShownPage == AlertMgr.PageAchi) AlertMgr.inst.CloseAchiPanel();
-                else LeaveGame();
+                else if (!AlertMgr.inst.CloseByKey()) Pause();
                 break;
         }
     }
@@ -80,15 +80,15 @@ public static class DesktopControls
         Stage.Current.FocusNext(backwards);
     }
 
-    /// <summary>Escape: back to the main menu, once the game has landed (<see cref="GameView.BackToMain"/>);
-    /// not while a dialog is shown or the pointer holds the piece.</summary>
-    private static void LeaveGame()
+    /// <summary>Escape on the game face: the pause panel, as its button opens it; not while the pointer holds
+    /// the piece or the game is on its way to the main menu.</summary>
+    private static void Pause()
     {
         var view = GameView.inst;
-        if (!ScreenUp || !NoDialog || !view.InGameState()) return;
+        if (!ScreenUp || !NoDialog || !view.InGameState() || view.leaving) return;
         if ((GameInfo.inst.Phase & BoardPhase.PieceHeld) != 0) return;
         Stage.Current.Focus(null);
-        view.BackToMain();
+        view.PauseGame();
     }
 
     /// <summary>The right button or a key turns the pair, as a tap on it does.</summary>

@@ -108,9 +108,10 @@ public sealed partial class GameView
     public bool MayAct => (InfoInst.Phase & (BoardPhase.Dialog | BoardPhase.Leaving)) == 0;
 
     /// <summary>Whether the player may pick the piece up now: as <see cref="MayAct"/>, and the board is not
-    /// busy and no pair is turning.</summary>
+    /// busy, no clearing runs (a continue's clearing would take a die dropped on one of its cells) and no pair
+    /// is turning.</summary>
     public bool MayTakePiece =>
-        (InfoInst.Phase & (BoardPhase.Busy | BoardPhase.Turning | BoardPhase.Dialog | BoardPhase.Leaving | BoardPhase.Opening)) == 0;
+        (InfoInst.Phase & (BoardPhase.Busy | BoardPhase.Clearing | BoardPhase.Turning | BoardPhase.Dialog | BoardPhase.Leaving | BoardPhase.Opening)) == 0;
 
     private void OnDragStart(UIEvent context)
     {
@@ -141,9 +142,13 @@ public sealed partial class GameView
 
     private void OnDragEnd(UIEvent context)
     {
-        if (InfoInst.CanNotCanZuo()) return;
+        if (!MayLetGo) return;
         DropPiece();
     }
+
+    /// <summary>Whether a piece let go is placed or sent home now: not while the board is busy or a clearing
+    /// runs (a continue's clearing would take a die dropped on one of its cells).</summary>
+    private bool MayLetGo => !InfoInst.CanNotCanZuo() && (InfoInst.Phase & BoardPhase.Clearing) == 0;
 
     /// <summary>The piece let go where it is: it snaps into the cells it fits, or flies home, showing why.</summary>
     private void DropPiece()

@@ -57,10 +57,10 @@ public sealed partial class GameView
     }
 
     /// <summary>Enter or Space while the keyboard holds the piece: it is let go over the cursor's cell, as the
-    /// pointer lets it go (ignored while the board is busy).</summary>
+    /// pointer lets it go (ignored while the board is busy or clears).</summary>
     public void DropByKey()
     {
-        if (!keyHeld || InfoInst.CanNotCanZuo()) return;
+        if (!keyHeld || !MayLetGo) return;
         ReleaseKeyHold();
         DropPiece();
     }
