@@ -233,10 +233,6 @@ public sealed partial class GameView
         SoundMgr.inst.PlayOnce("Drag", 0.7f);
     }
 
-    /// <summary>Seconds without input after which the ring behind a waiting pair stops turning: the board is
-    /// then still, and the window rests; the next input sets it turning again.</summary>
-    public const double RingRestsAfter = 8;
-
     /// <summary>One tick of a running quarter turn, and of the ring that turns behind a waiting pair.</summary>
     public void RotatingDragGrids(object? param)
     {
@@ -253,11 +249,13 @@ public sealed partial class GameView
             }
             FreshDragTouPos();
         }
-        if (!draging && InfoInst.DragNum_2 >= 1 && (Stage.TryCurrent?.SecondsSinceInput ?? 0) < RingRestsAfter)
+        // it rests with the rest of what loops for show when the player has left the game alone a while
+        if (!draging && InfoInst.DragNum_2 >= 1 && PlayerAbout)
         {
             ZpXian.Rotation += 1;
             if (ZpXian.Rotation >= 360) ZpXian.Rotation = 0;
         }
+        RestTheShow();
     }
 
     /// <summary>Places the two dice of a pair on their circle from their angles.</summary>

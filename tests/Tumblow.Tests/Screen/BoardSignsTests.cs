@@ -150,7 +150,7 @@ public sealed class BoardSignsTests
     public void Leaving_during_the_opening_leaves_no_dimmed_piece_behind()
     {
         using var game = Entering();
-        game.Stage.Input.Key(Tumblow.Platform.UI.UIKey.Escape);
+        game.View.BackToMain();
         game.Frame();
         Assert.False(game.View.InGameState());
         Assert.False(game.View.opening);

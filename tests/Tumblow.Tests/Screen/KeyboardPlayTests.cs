@@ -159,7 +159,7 @@ public sealed class KeyboardPlayTests
         Assert.Equal(new[] { 9 }, f.View.RefusedCells);
         Assert.True(f.View.blockedImg_1.Visible);
 
-        // Escape puts it back in its tray; the next Escape leaves the game
+        // Escape puts it back in its tray; the next Escape pauses the game
         Key(f, UIKey.Escape);
         f.Game.RunFor(0.3);
         Assert.False(f.View.keyHeld);
@@ -169,7 +169,7 @@ public sealed class KeyboardPlayTests
         Assert.True(f.View.InGameState());
         Key(f, UIKey.Escape);
         f.Game.RunFor(0.3);
-        Assert.False(f.View.InGameState());
+        Assert.Equal(AlertMgr.PagePause, AlertMgr.inst.ShownPage);
     }
 
     [Fact]

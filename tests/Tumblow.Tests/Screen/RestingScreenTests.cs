@@ -2,20 +2,25 @@ using Tumblow.Platform.Rendering;
 
 namespace Tumblow.Tests.Screen;
 
-/// <summary>A screen left alone comes to rest: after a moment nothing it would draw changes, so the window can
-/// stop drawing; any input wakes what loops for show.</summary>
+/// <summary>A screen left alone comes to rest: what loops for show stops a moment after the last input, and
+/// what is left changes only now and then (a second of a countdown, a short pulse), so the window draws next to
+/// nothing; any input wakes what loops.</summary>
 public sealed class RestingScreenTests
 {
-    /// <summary>Whether the next <paramref name="frames"/> frames leave what would be drawn as it is.</summary>
-    private static bool Still(GameBootHarness game, int frames)
+    /// <summary>How many of the next <paramref name="frames"/> frames change what would be drawn.</summary>
+    private static int ChangingFrames(GameBootHarness game, int frames)
     {
-        ulong first = SceneFingerprint.Of(game.Stage, out bool moving);
-        for (int i = 0; i < frames && !moving; i++)
+        int changed = 0;
+        ulong last = SceneFingerprint.Of(game.Stage, out bool moving);
+        for (int i = 0; i < frames; i++)
         {
             game.Frame();
-            if (SceneFingerprint.Of(game.Stage, out moving) != first) return false;
+            ulong now = SceneFingerprint.Of(game.Stage, out bool m);
+            if (now != last || m) changed++;
+            last = now;
+            moving |= m;
         }
-        return !moving;
+        return moving ? frames : changed;
     }
 
     [Fact]
@@ -26,29 +31,54 @@ public sealed class RestingScreenTests
         prefs.SetInt("RecordScore_1", 3000);
         using var game = new GameBootHarness(prefs);
 
-        Assert.False(Still(game, 10), "the counters roll up at first");
-        // then the banners of the first day's achievements slide in and out, one every few seconds
-        var until = game.Stage.Time + 30;
-        while (!Still(game, 120) && game.Stage.Time < until) game.RunFor(0.5);
-        Assert.True(Still(game, 600), "the menu did not come to rest");
+        Assert.Equal(30, ChangingFrames(game, 30));
+        // the banners of the first day's achievements slide in and out, one every few seconds
+        game.RunFor(30);
+        // ten seconds: what changes is the gold counters' pulse, a moment every ten seconds
+        Assert.InRange(ChangingFrames(game, 600), 0, 40);
     }
 
     [Fact]
-    public void A_still_board_rests_once_the_ring_behind_the_pair_stops_and_input_wakes_it()
+    public void A_still_board_rests_once_what_loops_for_show_stops_and_input_wakes_it()
     {
         using var f = new ScreenFixture(Modes.Classic);
         f.Piece(2, 3);
         f.Game.RunFor(1);
-        Assert.False(Still(f.Game, 10), "the ring turns behind a waiting pair");
+        Assert.Equal(30, ChangingFrames(f.Game, 30));
 
-        f.Game.RunFor(GameView.RingRestsAfter);
+        f.Game.RunFor(GameView.ShowRestsAfter);
         float ring = f.View.ZpXian.Rotation;
-        Assert.True(Still(f.Game, 120));
+        // ten seconds: the gift's countdown each second, the gold counters' pulse; no ring
+        Assert.InRange(ChangingFrames(f.Game, 600), 0, 60);
+        Assert.Equal(ring, f.View.ZpXian.Rotation);
 
         // a move of the pointer, nothing pressed
         f.Game.Stage.Input.Move(100, 100);
         f.Game.RunFor(0.2);
         Assert.NotEqual(ring, f.View.ZpXian.Rotation);
-        Assert.False(Still(f.Game, 10));
+        Assert.Equal(30, ChangingFrames(f.Game, 30));
+    }
+
+    [Fact]
+    public void A_gift_ready_to_open_glows_while_the_player_is_about()
+    {
+        using var f = new ScreenFixture(Modes.Classic);
+        // the first gift of the day, after four minutes online
+        var stats = SaveMgr.GetIntance();
+        stats.todayOnlineGiftTime = 0;
+        stats.todayOnlineTime = 300;
+        f.Game.RunFor(1.1);
+        Assert.True(f.View.giftLightTran.Playing);
+
+        f.Game.RunFor(GameView.ShowRestsAfter);
+        Assert.False(f.View.giftLightTran.Playing);
+
+        f.Game.Stage.Input.Move(100, 100);
+        f.Game.RunFor(0.1);
+        Assert.True(f.View.giftLightTran.Playing);
+        // taken: no gift waits, no glow
+        stats.todayOnlineGiftTime = 1;
+        f.Game.RunFor(1.1);
+        Assert.False(f.View.giftLightTran.Playing);
     }
 }

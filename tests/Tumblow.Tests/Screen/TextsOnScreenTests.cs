@@ -54,8 +54,10 @@ public sealed class TextsOnScreenTests
             }
             else if (Readable(t))
             {
-                // a text the code builds from a message when it shows it (a tip)
-                Assert.True(patterns.Any(p => p.IsMatch(Plain(t.Text))), $"{where} is no message of the language");
+                // a text the code builds from a message when it shows it (a tip), or the language's own name,
+                // as the settings panel's language button shows it
+                Assert.True(patterns.Any(p => p.IsMatch(Plain(t.Text))) || t.Text == lan.GetSavedLanName(),
+                    $"{where} is no message of the language");
             }
         }
     }
@@ -91,7 +93,14 @@ public sealed class TextsOnScreenTests
             game.RunFor(0.8);
             Assert.True(view.InGameState());
             AllInTheLanguage(game, "game of " + button);
+            // Escape pauses the game; again, it closes the pause panel
             game.Stage.Input.Key(UIKey.Escape);
+            game.RunFor(0.5);
+            Assert.Equal(AlertMgr.PagePause, AlertMgr.inst.ShownPage);
+            AllInTheLanguage(game, "pause panel over the game of " + button);
+            game.Stage.Input.Key(UIKey.Escape);
+            game.RunFor(0.5);
+            view.BackToMain();
             game.RunFor(0.5);
             Assert.False(view.InGameState());
         }
