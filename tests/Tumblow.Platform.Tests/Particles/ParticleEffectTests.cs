@@ -179,6 +179,8 @@ public sealed class ParticleEffectTests : IDisposable
         for (int i = 0; i < 300; i++)
         {
             fire.Update(Frame);
+            // drawn in the warm-up too, so the measured frames are steady ones (a first draw loads its types)
+            _painter.Frame(fire);
             Assert.InRange(fire.LiveSparks, 0, 64);
             Assert.InRange(fire.LiveRockets, 0, 3);
         }
