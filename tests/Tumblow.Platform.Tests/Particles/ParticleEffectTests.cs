@@ -186,13 +186,17 @@ public sealed class ParticleEffectTests : IDisposable
         }
         Assert.True(fire.Bursts > 10);
 
+        // no collection during the count: one started by another thread's work can shift this thread's count
+        Assert.True(GC.TryStartNoGCRegion(16 << 20), "no room for a region without collections");
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++)
         {
             fire.Update(Frame);
             _painter.Frame(fire);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        GC.EndNoGCRegion();
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
