@@ -16,10 +16,6 @@ public sealed partial class AlertMgr
 
     public void InitResultPanel() => Seam.Record("AlertMgr.InitResultPanel");
 
-    public void InitShopPanel() => Seam.Record("AlertMgr.InitShopPanel");
-
-    public void InitTurnTablePanel() => Seam.Record("AlertMgr.InitTurnTablePanel");
-
     public void InitSetPanel() => Seam.Record("AlertMgr.InitSetPanel");
 
     public void InitNormalPanel() => Seam.Record("AlertMgr.InitNormalPanel");
@@ -32,12 +28,6 @@ public sealed partial class AlertMgr
     /// <summary>Opens the settings panel (the menu).</summary>
     public void ShowSetPanel() => Seam.Record("AlertMgr.ShowSetPanel");
 
-    /// <summary>Opens the item shop (the menu).</summary>
-    public void ShowShopPanel() => Seam.Record("AlertMgr.ShowShopPanel");
-
-    /// <summary>Opens the lucky wheel (the online gift).</summary>
-    public void ShowTurnTablePanel() => Seam.Record("AlertMgr.ShowTurnTablePanel");
-
     /// <summary>Opens the free-coin panel.</summary>
     public void ShowNormalPanel() => Seam.Record("AlertMgr.ShowNormalPanel");
 
@@ -49,7 +39,4 @@ public sealed partial class AlertMgr
 
     /// <summary>Grants the item offer's reward: <paramref name="num"/> 1 the base amount, 3 a random multiple.</summary>
     public void GetItemNum(int num, bool adOver) => Seam.Record("AlertMgr.GetItemNum", num, adOver);
-
-    /// <summary>Starts a spin of the lucky wheel paying the chosen segment once.</summary>
-    public void StartTurn() => Seam.Record("AlertMgr.StartTurn");
 }

@@ -11,6 +11,13 @@ public sealed class AdsMananger
     public long GetTimeStamp() =>
         (long)Math.Round((Engine.UtcNow - DateTime.UnixEpoch).TotalMilliseconds / 1000.0, MidpointRounding.AwayFromZero);
 
+    /// <summary>What <see cref="HaveRewardAd"/> answers. Still to come with the adverts: false until a test says
+    /// otherwise.</summary>
+    public bool RewardAdReady { get; set; }
+
+    /// <summary>Whether a rewarded advert can be shown now.</summary>
+    public bool HaveRewardAd() => RewardAdReady;
+
     /// <summary>Requests an advert for the reward of <paramref name="type"/>; the outcome comes back to the
     /// screen's reward dispatch. Still to come: only records the request.</summary>
     public void ShowAdSeq(int type) => Seam.Record("AdsMananger.ShowAdSeq", type);

@@ -192,6 +192,7 @@ public sealed class AchievementsPanelTests
         try
         {
             using var h = new GameHarness();
+            _ = new Language();
             _ = new Stage();
             PackageSet.RemoveAllPackages();
             PackageSet.AddPackage(folder);

@@ -45,11 +45,15 @@ public sealed class DialogHostTests : IDisposable
             Assert.NotNull(panels[i]!.TryGetTransition("t1"));
         }
 
-        string[] setUps = { "Time", "Boom", "Pause", "Result", "Shop", "TurnTable", "Set", "Normal" };
+        string[] setUps = { "Time", "Boom", "Pause", "Result", "Set", "Normal" };
         Assert.Equal(setUps.Select(s => $"AlertMgr.Init{s}Panel"), Seam.Calls.Where(c => c.StartsWith("AlertMgr.Init", StringComparison.Ordinal)));
-        // the achievements panel's own set-up took its list
+        // the built panels' own set-ups took their lists, wheel and tick
         Assert.Same(a.achiCom!.GetList("AchieveList"), a.achiList);
         Assert.NotNull(a.achiList!.ItemRenderer);
+        Assert.Same(a.shopCom!.GetList("ShopList"), a.shopList);
+        Assert.Equal(12, a.shopList!.NumItems);
+        Assert.Same(a.turnCom!.GetImage("n0"), a.turnTable);
+        Assert.True(a.turnTimer!.Linked);
     }
 
     [Theory]
