@@ -1,3 +1,5 @@
+using Tumblow.Platform.Audio;
+
 namespace Tumblow.Testing;
 
 /// <summary>A fresh headless engine and game for one test: every process-wide singleton of the game is
@@ -11,6 +13,11 @@ public sealed class GameHarness : IDisposable
 
     public TimeMgr Timers { get; }
 
+    public SoundMgr Sound { get; }
+
+    /// <summary>Every sound played, with its volume and time.</summary>
+    public RecordingAudioOutput Sounds => Host.Sounds;
+
     /// <summary>The errors this test expects; any other error the game logs fails the test at the end.</summary>
     public ErrorWatch Errors { get; } = new();
 
@@ -22,6 +29,7 @@ public sealed class GameHarness : IDisposable
         var log = _log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
         Host = new HeadlessHost(prefs, seed, utcAtStart, log);
         Timers = Host.Add(new TimeMgr());
+        Sound = Host.Add(new SoundMgr());
         Host.Advance(0);
     }
 

@@ -8,7 +8,7 @@ namespace Tumblow.Platform.Engine;
 public class EngineHost
 {
     private readonly List<SceneComponent> _components = new();
-    private bool _stepping;
+    private bool _stepping, _soundFailed;
 
     public EngineHost()
     {
@@ -108,7 +108,9 @@ public class EngineHost
         }
         catch (Exception e)
         {
-            Engine.Log.Exception("feeding the sound", e);
+            // a sound card that fails does so at every frame: one line says it
+            if (!_soundFailed) Engine.Log.Exception("feeding the sound (the game goes on without it)", e);
+            _soundFailed = true;
         }
 
         FrameCount++;

@@ -30,11 +30,11 @@ public sealed class StartupTests
         game.Frame();
         Assert.Equal(4, game.Logic.StartEnd);
         Assert.Equal(1, Seam.Count("AnalyticsMgr.Init"));
-        Assert.Equal(0, Seam.Count("SoundMgr.PlayBgMusic"));
+        Assert.Empty(game.Sounds.MusicStarts);
 
         game.Frame();
         Assert.Equal(5, game.Logic.StartEnd);
-        Assert.Equal(1, Seam.Count("SoundMgr.PlayBgMusic"));
+        Assert.Equal(new[] { "BgMusic_0" }, game.Sounds.MusicStarts.Select(m => m.Name));
         Assert.Equal(0, Seam.Count("GoogleReview.Authenticate"));
 
         game.Frame();
@@ -43,7 +43,7 @@ public sealed class StartupTests
 
         game.RunFor(1);
         Assert.Equal(6, game.Logic.StartEnd);
-        Assert.Equal(1, Seam.Count("SoundMgr.PlayBgMusic"));
+        Assert.Single(game.Sounds.MusicStarts);
         // the online clock started with the main window: a second has been counted
         Assert.Equal(1, SaveMgr.GetIntance().todayOnlineTime);
         Assert.Empty(game.LoggedErrors);
