@@ -61,7 +61,7 @@ public sealed class ShopPanelTests
         Assert.Equal("Watch ads, get free gold coins", content.GetText("goldAdCom/priceTxt").Text);
         Assert.Equal("Free", content.GetButton("goldAdCom/getBtn").Title);
         Assert.Equal("1234", ShopGold());
-        Assert.Contains(("Alert", 0.7f), SoundMgr.inst.Plays);
+        Assert.Contains("Alert 0.7", game.Sounds.Played());
 
         int[] descriptions = { 18, 19, 20, 21, 22, 23, 59, 60, 61, 62, 72, 82 };
         int[] hot = { 2, 5, 10, 12 };
@@ -110,7 +110,7 @@ public sealed class ShopPanelTests
     {
         using var game = Boot(("TotalGold", gold));
         Open(game);
-        SoundMgr.inst.Plays.Clear();
+        game.Sounds.Clear();
 
         ClickBuy(game, 1);
         Assert.Equal((lv, true, price), Shown(1));
@@ -120,7 +120,7 @@ public sealed class ShopPanelTests
         Assert.Equal(saved, game.Prefs.GetInt("item_0"));
         Assert.Equal(saved == 1 ? 27 : 30, ItemMgr.GetIntance().GemRate);
         Assert.Equal(tip, LastTip(game));
-        Assert.Equal([(sound, 0.7f)], SoundMgr.inst.Plays.Where(p => p.Name is "UpdateSuc" or "DiceBack"));
+        Assert.Equal([sound + " 0.7"], game.Sounds.Played().Where(p => p.StartsWith("UpdateSuc ", StringComparison.Ordinal) || p.StartsWith("DiceBack ", StringComparison.Ordinal)));
         Assert.Equal(saved == 1, Row(1).GetMovieClip("upEffect").Visible);
     }
 

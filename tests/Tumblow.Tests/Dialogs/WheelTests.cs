@@ -57,7 +57,7 @@ public sealed class WheelTests
         return A.turnTick;
     }
 
-    private static int Knocks() => SoundMgr.inst.Plays.Count(p => p.Name == "seven_boom");
+    private static int Knocks(GameBootHarness game) => game.Sounds.Count("seven_boom");
 
     [Theory]
     [InlineData(0, 3600f, 75)]
@@ -78,7 +78,7 @@ public sealed class WheelTests
         float stop = A.turnTable!.Rotation;
         Assert.InRange(stop, end, end + A.MinSpeed - 0.0001f);
         Assert.InRange(ticks, 380, 420);
-        Assert.Equal(1, SoundMgr.inst.Plays.Count(p => p == ("WheelEnd", 0.6f)));
+        Assert.Equal(["WheelEnd 0.6"], game.Sounds.Played("WheelEnd"));
         Assert.Equal(40, game.Info.gold);
 
         game.RunFor(1.1);
@@ -107,16 +107,16 @@ public sealed class WheelTests
         var pointer = A.arrowTrans!;
         while (A.truning)
         {
-            int sounds = Knocks();
+            int sounds = Knocks(game);
             bool moving = pointer.Playing;
             int tick = A.turnTick;
             game.Frame();
-            if (Knocks() > sounds) sounded.Add(tick);
+            if (Knocks(game) > sounds) sounded.Add(tick);
             if (pointer.Playing && !moving) knocked.Add(tick);
         }
         Assert.Equal([1, 91, 181, 271], sounded);
         Assert.Equal([1, 91, 181, 271, 361], knocked);
-        Assert.All(SoundMgr.inst.Plays.Where(p => p.Name == "seven_boom"), p => Assert.Equal(0.7f, p.Volume));
+        Assert.All(game.Sounds.Played("seven_boom"), p => Assert.Equal("seven_boom 0.7", p));
     }
 
     [Fact]
@@ -305,8 +305,10 @@ public sealed class WheelTests
 
         ClickDrawing(game, A.startBtn!, 0);
         game.RunFor(1.5);
-        // the harness records sounds for the tests; the game does not
+        // the harness records calls between subsystems for the tests, the game does not; the recording of
+        // sounds keeps the room its earlier plays took
         Seam.Enabled = false;
+        game.Sounds.Clear();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) A.TurningTable(null);
         long after = GC.GetAllocatedBytesForCurrentThread();
