@@ -185,6 +185,4 @@ public sealed partial class AlertMgr
         if (saves.todayOnlineGiftTime == 1) ShowTip(Text(MessageId.ItemsForGold), 1);
         saves.AddGiftGetNum();
     }
-
-    private static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -188,20 +188,41 @@ public sealed class ShopPanelTests
         if (buyable) Assert.Equal(1, game.Prefs.GetInt("item_3"));
     }
 
-    [Fact]
-    public void Raising_the_ad_shield_lets_the_next_shielded_advert_through_unseen_once()
+    [Theory]
+    [InlineData("free gold")]
+    [InlineData("wheel")]
+    public void Raising_the_ad_shield_lets_the_next_shielded_advert_through_unseen_once(string request)
     {
         using var game = Boot(("TotalGold", 10000));
         Open(game);
         var rates = ItemMgr.GetIntance();
+        var ads = AdsMananger.inst;
+        ads.RewardAdReady = true;
         ClickBuy(game, 6);
         Assert.Equal(1000, rates.AddInterAdRate);
         Assert.Equal(20, rates.InterAdRate);
+        Assert.Equal(0, game.Info.gold);
 
-        // the free-gold strip: the request is skipped by the shield, which says so and is spent
-        game.Click(AlertMgr.inst.shopCom!.GetButton("goldAdCom/getBtn"));
+        // the request is skipped by the shield, which says so and is spent; its reward comes as if watched
+        if (request == "wheel")
+        {
+            AlertMgr.inst.ShowTurnTablePanel();
+            game.RunFor(0.4);
+            game.Click(AlertMgr.inst.adStartBtn!);
+        }
+        else game.Click(AlertMgr.inst.shopCom!.GetButton("goldAdCom/getBtn"));
+        Assert.Empty(ads.Requests);
         Assert.Equal(0, rates.AddInterAdRate);
         Assert.Equal(GameBootHarness.TipOf(MessageId.AdShieldActivated), LastTip(game));
+        game.RunFor(0.6);
+        Assert.Equal(1, SaveMgr.GetIntance().allWatchAdNum);
+        if (request == "wheel")
+        {
+            Assert.True(AlertMgr.inst.truning);
+            Assert.Equal(0, AlertMgr.inst.turnEndGold % 5);
+            Assert.Contains(AlertMgr.inst.turnEndGold / 5, AlertMgr.inst.rewardList);
+        }
+        else Assert.Equal(game.Info.CulAdGold(), game.Info.gold);
     }
 
     [Theory]

@@ -59,14 +59,36 @@ public sealed class WheelTests
 
     private static int Knocks(GameBootHarness game) => game.Sounds.Count("seven_boom");
 
+    /// <summary>Starts a spin whose draw is <paramref name="r"/>: with "1x" its button; with "5x watched" or
+    /// "5x not shown" the 5x button, the advert ending so, and the reward dispatch half a second later.</summary>
+    private static void Spin(GameBootHarness game, int r, string how)
+    {
+        if (how == "1x")
+        {
+            ClickDrawing(game, A.startBtn!, r);
+            return;
+        }
+        var ads = AdsMananger.inst;
+        ads.RewardAdReady = true;
+        ads.WatchToTheEnd = how == "5x watched";
+        game.Click(A.adStartBtn!);
+        Assert.Equal([5], ads.Requests);
+        Assert.False(A.truning);
+        // the ad shield drew in the click; the next draw is the spin's
+        Engine.Random.InitState(SeedFor(r));
+        Assert.True(game.Host.RunUntil(() => A.truning, 1), "the advert's outcome started the spin");
+    }
+
     [Theory]
-    [InlineData(0, 3600f, 75)]
-    [InlineData(9997, 3852f, 115)]
-    [InlineData(4213, 3708f, 85)]
-    public void A_spin_runs_ten_turns_to_its_segment_and_pays_it_once_1_2_s_after_the_stop(int r, float end, int pay)
+    [InlineData(0, "1x", 3600f, 75)]
+    [InlineData(0, "5x watched", 3600f, 375)]
+    [InlineData(0, "5x not shown", 3600f, 150)]
+    [InlineData(9997, "1x", 3852f, 115)]
+    [InlineData(4213, "1x", 3708f, 85)]
+    public void A_spin_runs_ten_turns_to_its_segment_and_pays_1_2_s_after_the_stop(int r, string how, float end, int pay)
     {
         using var game = OpenWheel(gold: 40);
-        ClickDrawing(game, A.startBtn!, r);
+        Spin(game, r, how);
         Assert.Equal(end, A.endRotation);
         Assert.Equal(pay, A.turnEndGold);
         Assert.True(A.truning);
@@ -227,45 +249,69 @@ public sealed class WheelTests
         Assert.Equal(0, A.adIndex);
     }
 
-    [Fact]
-    public void From_a_5x_request_until_its_spin_the_close_is_hidden_so_the_gift_is_paid_and_counted_once()
+    [Theory]
+    [InlineData(true, 5)]
+    [InlineData(false, 2)]
+    public void From_a_5x_request_until_its_spin_the_close_is_hidden_so_the_gift_is_paid_and_counted_once(bool watched, int time)
     {
         using var game = OpenWheel();
-        AdsMananger.inst.RewardAdReady = true;
+        var ads = AdsMananger.inst;
+        ads.RewardAdReady = true;
+        ads.WatchToTheEnd = watched;
         var closeAt = GameBootHarness.CentreOf(Close);
         game.Click(A.adStartBtn!);
         Assert.Equal(1, A.adIndex);
-        Assert.False(Close.Visible);
-        Assert.True(A.startBtn!.Enabled && A.adStartBtn!.Enabled);
 
-        // a click where the close was, before the advert's outcome
+        // a click where the close was, while the advert's outcome is on its way, neither pays nor closes
         game.Click(closeAt);
-        game.RunFor(0.3);
         Assert.Equal(0, game.Info.gold);
         Assert.Equal(10, game.Prefs.GetInt("allGiftGetNum"));
         Assert.Equal(AlertMgr.PageTurnTable, A.ShownPage);
+        Assert.False(A.truning);
+        Assert.False(Close.Visible);
+        Assert.True(A.startBtn!.Enabled && A.adStartBtn!.Enabled);
 
-        // the outcome: a watched advert's spin pays five times its segment
-        Engine.Random.InitState(SeedFor(0));
-        A.GiveTurnGold(5);
-        Assert.Equal(375, A.turnEndGold);
+        // the outcome starts the spin, which pays its segment five times (or twice), and counts one gift
+        Assert.True(game.Host.RunUntil(() => A.truning, 1));
+        int segment = ((int)A.endRotation - AlertMgr.SpinTurnsDegrees) / AlertMgr.SegmentDegrees;
         RunToStop(game);
         game.RunFor(1.3);
-        Assert.Equal(375, game.Info.gold);
+        Assert.Equal(Painted[segment] * time, game.Info.gold);
         Assert.Equal(11, game.Prefs.GetInt("allGiftGetNum"));
+        game.RunFor(2);
+        Assert.Equal(Painted[segment] * time, game.Info.gold);
+        Assert.Equal(AlertMgr.PageNone, A.ShownPage);
+    }
+
+    [Fact]
+    public void A_double_click_on_the_close_pays_and_counts_the_gift_once()
+    {
+        using var game = OpenWheel();
+        var at = GameBootHarness.CentreOf(Close);
+        ClickDrawing(game, Close, 7);
+        game.Click(at);
+        game.Click(at);
+        game.RunFor(0.5);
+        Assert.Equal(230, game.Info.gold);
+        Assert.Equal(11, game.Prefs.GetInt("allGiftGetNum"));
+        Assert.Equal(AlertMgr.PageNone, A.ShownPage);
     }
 
     [Theory]
-    [InlineData(5, 375)]
-    [InlineData(2, 150)]
-    public void The_adverts_outcome_during_a_1x_spin_multiplies_that_spins_pay_and_starts_no_other(int time, int pay)
+    [InlineData(true, 375)]
+    [InlineData(false, 150)]
+    public void The_adverts_outcome_during_a_1x_spin_multiplies_that_spins_pay_and_starts_no_other(bool watched, int pay)
     {
         using var game = OpenWheel();
+        var ads = AdsMananger.inst;
+        ads.RewardAdReady = true;
+        ads.WatchToTheEnd = watched;
+        game.Click(A.adStartBtn!);
+        // 1x stays enabled while the advert is asked for
         ClickDrawing(game, A.startBtn!, 0);
-        game.RunFor(2);
-        float end = A.endRotation;
-        A.GiveTurnGold(time);
-        Assert.Equal(end, A.endRotation);
+        Assert.Equal(75, A.turnEndGold);
+        Assert.True(game.Host.RunUntil(() => A.turnEndGold != 75, 1), "the advert's outcome came");
+        Assert.Equal(3600f, A.endRotation);
         Assert.Equal(pay, A.turnEndGold);
         RunToStop(game);
         game.RunFor(1.3);

@@ -38,6 +38,14 @@ public sealed class LanguageFileTests : IDisposable
     private static List<string> Without(List<string> lines, string id) =>
         lines.Where(l => !l.StartsWith(id + "\t", StringComparison.Ordinal)).ToList();
 
+    /// <summary>The lines with <paramref name="newLine"/> put right after the message <paramref name="id"/>.</summary>
+    private static List<string> After(List<string> lines, string id, string newLine)
+    {
+        var result = new List<string>(lines);
+        result.Insert(result.FindIndex(l => l.StartsWith(id + "\t", StringComparison.Ordinal)) + 1, newLine);
+        return result;
+    }
+
     private static List<string> Replace(List<string> lines, string id, string newLine) =>
         lines.Select(l => l.StartsWith(id + "\t", StringComparison.Ordinal) ? newLine : l).ToList();
 
@@ -50,7 +58,7 @@ public sealed class LanguageFileTests : IDisposable
         { "a blank for the tab", "fr.txt", l => Replace(l, "05", "05 Aucun dé n'est encore placé"), null, "line 17" },
         { "a message English does not have", "it.txt", l => l.Append("150\tAltro").ToList(), 150, "not in the English file" },
         { "a message past the last number", "it.txt", l => l.Append("1000\tAltro").ToList(), 1000, "outside" },
-        { "a message English has left out", "pt.txt", l => l.Append("98\tOutro").ToList(), 98, "not in the English file" },
+        { "a message English has left out", "pt.txt", l => After(l, "97", "98\tOutro"), 98, "not in the English file" },
         { "the number's place lost", "ko.txt", l => Replace(l, "45", "45\t레벨 달성"), 45, "placeholders" },
         { "the wrong placeholder", "de.txt", l => Replace(l, "37", "37\tSammle insgesamt {1} Goldmünzen"), 37, "placeholders" },
         { "a brace left open", "es.txt", l => Replace(l, "29", "29\t¡Has fusionado hasta el {0!"), 29, "brace" },
