@@ -59,6 +59,15 @@ public sealed class WheelTests
 
     private static int Knocks(GameBootHarness game) => game.Sounds.Count("seven_boom");
 
+    /// <summary>A rewarded advert is ready, and will be watched to its end or not be shown.</summary>
+    private static AdsMananger AdvertReady(bool watched)
+    {
+        var ads = AdsMananger.inst;
+        ads.RewardAdReady = true;
+        ads.WatchToTheEnd = watched;
+        return ads;
+    }
+
     /// <summary>Starts a spin whose draw is <paramref name="r"/>: with "1x" its button; with "5x watched" or
     /// "5x not shown" the 5x button, the advert ending so, and the reward dispatch half a second later.</summary>
     private static void Spin(GameBootHarness game, int r, string how)
@@ -68,9 +77,7 @@ public sealed class WheelTests
             ClickDrawing(game, A.startBtn!, r);
             return;
         }
-        var ads = AdsMananger.inst;
-        ads.RewardAdReady = true;
-        ads.WatchToTheEnd = how == "5x watched";
+        var ads = AdvertReady(how == "5x watched");
         game.Click(A.adStartBtn!);
         Assert.Equal([5], ads.Requests);
         Assert.False(A.truning);
@@ -255,9 +262,7 @@ public sealed class WheelTests
     public void From_a_5x_request_until_its_spin_the_close_is_hidden_so_the_gift_is_paid_and_counted_once(bool watched, int time)
     {
         using var game = OpenWheel();
-        var ads = AdsMananger.inst;
-        ads.RewardAdReady = true;
-        ads.WatchToTheEnd = watched;
+        AdvertReady(watched);
         var closeAt = GameBootHarness.CentreOf(Close);
         game.Click(A.adStartBtn!);
         Assert.Equal(1, A.adIndex);
@@ -303,9 +308,7 @@ public sealed class WheelTests
     public void The_adverts_outcome_during_a_1x_spin_multiplies_that_spins_pay_and_starts_no_other(bool watched, int pay)
     {
         using var game = OpenWheel();
-        var ads = AdsMananger.inst;
-        ads.RewardAdReady = true;
-        ads.WatchToTheEnd = watched;
+        AdvertReady(watched);
         game.Click(A.adStartBtn!);
         // 1x stays enabled while the advert is asked for
         ClickDrawing(game, A.startBtn!, 0);
