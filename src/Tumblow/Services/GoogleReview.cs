@@ -4,7 +4,7 @@ namespace Tumblow.Services;
 
 /// <summary>Games service and sharing. Still to come, but for the client the achievements report through: its
 /// other operations only record that they were called.</summary>
-public sealed class GoogleReview
+public sealed partial class GoogleReview
 {
     private static readonly GameStatic<GoogleReview?> _inst = new(null);
 

@@ -1,3 +1,4 @@
+using Tumblow.Platform.Ads;
 using Tumblow.Platform.UI;
 
 namespace Tumblow.Startup;
@@ -91,7 +92,7 @@ public static class GameBoot
         }
         host.Add(new TimeMgr());
         host.Add(new SoundMgr());
-        _ = AdsMananger.inst;
+        host.Add(new AdsMananger(host.Add(new AdvertStandIn(stage, options.AdSettings))));
         _ = GoogleReview.inst;
         if (host.Find<UIUpdater>() == null) host.Add(new UIUpdater(stage));
         var logic = host.Add(new MainUILogic { SeedOverride = options.Seed });

@@ -18,6 +18,9 @@ public sealed class GameConfig
     /// <summary>The section of the games-service achievement identifiers.</summary>
     public const string AchievementsSection = "achievements";
 
+    /// <summary>The section of the game's store page, and its one entry: an absolute http or https address.</summary>
+    public const string StoreSection = "store", StorePageEntry = "page";
+
     /// <summary>The file the game reads, beside the program.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "config", FileName);
 
@@ -31,12 +34,16 @@ public sealed class GameConfig
     private static IEnumerable<(string Section, IReadOnlyCollection<string> Entries)> Schema()
     {
         yield return (AchievementsSection, Achieve.GamesServiceNames);
+        yield return (StoreSection, [StorePageEntry]);
     }
 
     public string FilePath { get; }
 
     /// <summary>The games-service achievement of each name of <see cref="Achieve.GamesServiceNames"/>.</summary>
     public IReadOnlyDictionary<string, string> Achievements => _sections[AchievementsSection];
+
+    /// <summary>The game's page in the store, which the settings panel opens and a share links.</summary>
+    public string StorePage => _sections[StoreSection][StorePageEntry];
 
     private readonly Dictionary<string, Dictionary<string, string>> _sections;
 
@@ -107,6 +114,10 @@ public sealed class GameConfig
                 throw new GameConfigException(path, names[^1], $"has the same value as {names[0]}: \"{twice.Key}\"");
             }
         }
+        // the page is handed to the desktop's opener: nothing but a web address goes there
+        string page = sections[StoreSection][StorePageEntry];
+        if (!Engine.IsWebAddress(page, out _))
+            throw new GameConfigException(path, StoreSection + "." + StorePageEntry, $"is not an absolute http or https address: \"{page}\"");
         return new GameConfig(path, sections);
     }
 }

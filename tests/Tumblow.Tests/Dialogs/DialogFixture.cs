@@ -27,8 +27,9 @@ public sealed class DialogFixture : IDisposable
     public DialogFixture(bool tipListTouchable = false)
     {
         Harness = new GameHarness();
-        // the panels' set-ups draw their rows from the language and the shop's tables, built by then at start-up
-        if (!Language.HasInstance) _ = new Language();
+        // the panels draw their texts and rows from the language table and the shop's tables, as start-up builds
+        // them before the panels
+        _ = new Language();
         Shop.Init();
         Stage = new Stage();
         Harness.Host.Add(new UIUpdater(Stage));

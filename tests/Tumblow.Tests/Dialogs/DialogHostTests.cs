@@ -45,13 +45,28 @@ public sealed class DialogHostTests : IDisposable
             Assert.NotNull(panels[i]!.TryGetTransition("t1"));
         }
 
-        // the panels still to come record their set-up; the built ones have bound their buttons
-        string[] setUps = { "Pause", "Result", "Set" };
-        Assert.Equal(setUps.Select(s => $"AlertMgr.Init{s}Panel"), Seam.Calls.Where(c => c.StartsWith("AlertMgr.Init", StringComparison.Ordinal)));
-        foreach (var (content, button) in new[] { (a.timeCon, "okAdBtn"), (a.boomCon, "adGetBtn"), (a.boomCon, "getBtn"), (a.normalCom, "adTwoBtn") })
+        // every panel's set-up has bound its buttons
+        foreach (var (content, buttons) in new[]
+                 {
+                     (a.timeCon, new[] { "okAdBtn" }),
+                     (a.boomCon, new[] { "adGetBtn", "getBtn" }),
+                     (a.normalCom, new[] { "adTwoBtn" }),
+                     (a.pauseCom, new[] { "continueBtn", "rankBtn", "musicBtn", "voiceBtn", "backBtn" }),
+                     (a.resultCom, new[] { "oneBtn", "adTwoBtn" }),
+                     (a.SetCom, new[] { "reviewBtn", "lanBtn", "privacyBtn", "musicBtn", "voiceBtn", "shareBtn" }),
+                 })
         {
-            Assert.False(content!.GetChild(button).OnClick.IsEmpty, button);
-            Assert.False(content.GetChild("bg/close").OnClick.IsEmpty, button);
+            Assert.False(content!.GetChild("bg/close").OnClick.IsEmpty);
+            foreach (string button in buttons) Assert.False(content.GetChild(button).OnClick.IsEmpty, button);
+        }
+        foreach (var (content, buttons) in new[]
+                 {
+                     (a.shopCom, new[] { "closeBtn", "goldAdCom/getBtn" }),
+                     (a.turnCom, new[] { "closeBtn", "startBtn", "adTurnBtn" }),
+                     (a.achiCom, new[] { "closeBtn" }),
+                 })
+        {
+            foreach (string button in buttons) Assert.False(content!.GetChild(button).OnClick.IsEmpty, button);
         }
         // the built panels' own set-ups took their lists, wheel and tick
         Assert.Same(a.achiCom!.GetList("AchieveList"), a.achiList);

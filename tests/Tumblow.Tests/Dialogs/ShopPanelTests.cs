@@ -10,14 +10,17 @@ public sealed class ShopPanelTests
 
     /// <summary>The game booted on a store that holds <paramref name="saved"/>, on a day already counted whose
     /// effect is effect 2 (so that effect 1's rate is its bought one).</summary>
-    internal static GameBootHarness Boot(params (string Key, int Value)[] saved)
+    internal static GameBootHarness Boot(params (string Key, int Value)[] saved) => Boot([], saved);
+
+    /// <summary>The same, with the program's options <paramref name="args"/> (the adverts' readiness, say).</summary>
+    internal static GameBootHarness Boot(string[] args, params (string Key, int Value)[] saved)
     {
         var prefs = new MemoryPrefStore();
         prefs.SetInt("day", SaveMgr.DayNumber(Noon));
         prefs.SetInt("allLoginNum", 1);
         prefs.SetInt("firstEnter", 2);
         foreach (var (key, value) in saved) prefs.SetInt(key, value);
-        return new GameBootHarness(prefs, utcAtStart: Noon);
+        return new GameBootHarness(prefs, utcAtStart: Noon, args: args);
     }
 
     private static void Open(GameBootHarness game)
@@ -196,8 +199,6 @@ public sealed class ShopPanelTests
         using var game = Boot(("TotalGold", 10000));
         Open(game);
         var rates = ItemMgr.GetIntance();
-        var ads = AdsMananger.inst;
-        ads.RewardAdReady = true;
         ClickBuy(game, 6);
         Assert.Equal(1000, rates.AddInterAdRate);
         Assert.Equal(20, rates.InterAdRate);
@@ -211,7 +212,8 @@ public sealed class ShopPanelTests
             game.Click(AlertMgr.inst.adStartBtn!);
         }
         else game.Click(AlertMgr.inst.shopCom!.GetButton("goldAdCom/getBtn"));
-        Assert.Empty(ads.Requests);
+        Assert.Equal(0, game.AdvertsShown);
+        Assert.Null(game.Ads.Showing);
         Assert.Equal(0, rates.AddInterAdRate);
         Assert.Equal(GameBootHarness.TipOf(MessageId.AdShieldActivated), LastTip(game));
         game.RunFor(0.6);

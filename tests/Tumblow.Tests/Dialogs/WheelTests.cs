@@ -30,9 +30,11 @@ public sealed class WheelTests
 
     /// <summary>The wheel opened, on a day with <paramref name="giftsToday"/> gifts already opened (the one this
     /// wheel pays is counted when its gift is opened).</summary>
-    private static GameBootHarness OpenWheel(int giftsToday = 3, int gold = 0)
+    /// <remarks>The adverts: every format ready but the interstitial, so that the 5x button shows a rewarded
+    /// advert, which can be watched to its end or closed early.</remarks>
+    private static GameBootHarness OpenWheel(int giftsToday = 3, int gold = 0, string ads = "interstitial=never")
     {
-        var game = ShopPanelTests.Boot(("todayOnlineGiftTime", giftsToday), ("TotalGold", gold), ("allGiftGetNum", 10));
+        var game = ShopPanelTests.Boot(["--ads", ads], ("todayOnlineGiftTime", giftsToday), ("TotalGold", gold), ("allGiftGetNum", 10));
         A.ShowTurnTablePanel();
         Assert.Equal(AlertMgr.PageTurnTable, A.ShownPage);
         game.RunFor(0.4);
@@ -59,17 +61,17 @@ public sealed class WheelTests
 
     private static int Knocks(GameBootHarness game) => game.Sounds.Count("seven_boom");
 
-    /// <summary>A rewarded advert is ready, and will be watched to its end or not be shown.</summary>
-    private static AdsMananger AdvertReady(bool watched)
+    /// <summary>Presses 5x and closes the rewarded advert it shows, watched to its end or early; its outcome
+    /// reaches the reward dispatch in that frame, which starts the spin half a second later.</summary>
+    private static void AskFor5x(GameBootHarness game, bool watched)
     {
-        var ads = AdsMananger.inst;
-        ads.RewardAdReady = true;
-        ads.WatchToTheEnd = watched;
-        return ads;
+        game.Click(A.adStartBtn!);
+        Assert.NotNull(game.Ads.Showing);
+        game.CloseAdvert(watched);
     }
 
     /// <summary>Starts a spin whose draw is <paramref name="r"/>: with "1x" its button; with "5x watched" or
-    /// "5x not shown" the 5x button, the advert ending so, and the reward dispatch half a second later.</summary>
+    /// "5x closed early" the 5x button, its advert ending so, and the reward dispatch half a second later.</summary>
     private static void Spin(GameBootHarness game, int r, string how)
     {
         if (how == "1x")
@@ -77,11 +79,8 @@ public sealed class WheelTests
             ClickDrawing(game, A.startBtn!, r);
             return;
         }
-        var ads = AdvertReady(how == "5x watched");
-        game.Click(A.adStartBtn!);
-        Assert.Equal([5], ads.Requests);
+        AskFor5x(game, how == "5x watched");
         Assert.False(A.truning);
-        // the ad shield drew in the click; the next draw is the spin's
         Engine.Random.InitState(SeedFor(r));
         Assert.True(game.Host.RunUntil(() => A.truning, 1), "the advert's outcome started the spin");
     }
@@ -89,7 +88,7 @@ public sealed class WheelTests
     [Theory]
     [InlineData(0, "1x", 3600f, 75)]
     [InlineData(0, "5x watched", 3600f, 375)]
-    [InlineData(0, "5x not shown", 3600f, 150)]
+    [InlineData(0, "5x closed early", 3600f, 150)]
     [InlineData(9997, "1x", 3852f, 115)]
     [InlineData(4213, "1x", 3708f, 85)]
     public void A_spin_runs_ten_turns_to_its_segment_and_pays_1_2_s_after_the_stop(int r, string how, float end, int pay)
@@ -246,14 +245,14 @@ public sealed class WheelTests
     [Fact]
     public void No_advert_ready_for_5x_says_so_and_leaves_the_wheel_as_it_was()
     {
-        using var game = OpenWheel();
-        AdsMananger.inst.RewardAdReady = false;
+        using var game = OpenWheel(ads: "all=never");
         game.Click(A.adStartBtn!);
         Assert.Equal(GameBootHarness.TipOf(MessageId.AdLoading), game.Tips[^1]);
         Assert.False(A.truning);
         Assert.True(Close.Visible);
         Assert.True(A.startBtn!.Enabled && A.adStartBtn!.Enabled);
         Assert.Equal(0, A.adIndex);
+        Assert.Equal(0, game.AdvertsShown);
     }
 
     [Theory]
@@ -262,12 +261,11 @@ public sealed class WheelTests
     public void From_a_5x_request_until_its_spin_the_close_is_hidden_so_the_gift_is_paid_and_counted_once(bool watched, int time)
     {
         using var game = OpenWheel();
-        AdvertReady(watched);
         var closeAt = GameBootHarness.CentreOf(Close);
-        game.Click(A.adStartBtn!);
+        AskFor5x(game, watched);
         Assert.Equal(1, A.adIndex);
 
-        // a click where the close was, while the advert's outcome is on its way, neither pays nor closes
+        // a click where the close was, while the advert's outcome waits for its dispatch, neither pays nor closes
         game.Click(closeAt);
         Assert.Equal(0, game.Info.gold);
         Assert.Equal(10, game.Prefs.GetInt("allGiftGetNum"));
@@ -308,9 +306,8 @@ public sealed class WheelTests
     public void The_adverts_outcome_during_a_1x_spin_multiplies_that_spins_pay_and_starts_no_other(bool watched, int pay)
     {
         using var game = OpenWheel();
-        AdvertReady(watched);
-        game.Click(A.adStartBtn!);
-        // 1x stays enabled while the advert is asked for
+        AskFor5x(game, watched);
+        // 1x stays enabled while the advert's outcome is on its way
         ClickDrawing(game, A.startBtn!, 0);
         Assert.Equal(75, A.turnEndGold);
         Assert.True(game.Host.RunUntil(() => A.turnEndGold != 75, 1), "the advert's outcome came");

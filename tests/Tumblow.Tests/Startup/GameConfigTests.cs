@@ -33,6 +33,10 @@ public sealed class GameConfigTests : IDisposable
         { "persevere-5 = tumblow.persevere.5\n", "persevere-5 = tumblow.persevere.5\npersevere-6 = x\n", "entry achievements.persevere-6 (line" },
         { "[achievements]\n", "[achievement]\n", "no section [achievement]" },
         { "rich-party-10 = tumblow.rich-party.10\n", "rich-party-10 = tumblow.rich-party.1\n", "has the same value as achievements.rich-party-1" },
+        { "page = https://example.org/tumblow\n", "", "entry store.page is missing" },
+        { "page = https://example.org/tumblow\n", "page = file:///etc/passwd\n", "entry store.page is not an absolute http or https address" },
+        { "page = https://example.org/tumblow\n", "page = example.org/tumblow\n", "entry store.page is not an absolute http or https address" },
+        { "page = https://example.org/tumblow\n", "page = javascript:alert(1)\n", "entry store.page is not an absolute http or https address" },
     };
 
     [Theory]
