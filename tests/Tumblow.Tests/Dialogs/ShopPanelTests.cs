@@ -23,6 +23,7 @@ public sealed class ShopPanelTests
         return new GameBootHarness(prefs, utcAtStart: Noon, args: args);
     }
 
+    /// <summary>Opens the shop as the menu's button does.</summary>
     private static void Open(GameBootHarness game)
     {
         AlertMgr.inst.ShowShopPanel();
@@ -246,11 +247,18 @@ public sealed class ShopPanelTests
     }
 
     [Fact]
-    public void The_close_button_closes_the_shop()
+    public void The_menus_shop_button_opens_the_shop_and_its_close_button_or_Escape_closes_it()
     {
         using var game = Boot();
-        Open(game);
+        game.Click(game.View.contentPane.GetChild("mainCom/mainMode/researchBtn"));
+        Assert.Equal(AlertMgr.PageShop, AlertMgr.inst.ShownPage);
+        game.RunFor(0.4);
         game.Click(AlertMgr.inst.shopCom!.GetButton("closeBtn"));
+        game.RunFor(0.4);
+        Assert.Equal(AlertMgr.PageNone, AlertMgr.inst.ShownPage);
+
+        Open(game);
+        game.Key(UIKey.Escape);
         game.RunFor(0.4);
         Assert.Equal(AlertMgr.PageNone, AlertMgr.inst.ShownPage);
     }

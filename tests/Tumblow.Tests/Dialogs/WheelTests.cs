@@ -300,6 +300,43 @@ public sealed class WheelTests
         Assert.Equal(AlertMgr.PageNone, A.ShownPage);
     }
 
+    [Fact]
+    public void Escape_does_what_the_close_does_and_nothing_while_the_close_is_hidden()
+    {
+        using var game = OpenWheel();
+        // during a spin
+        ClickDrawing(game, A.startBtn!, 7);
+        game.RunFor(1);
+        game.Key(UIKey.Escape);
+        Assert.Equal(AlertMgr.PageTurnTable, A.ShownPage);
+        RunToStop(game);
+        game.RunFor(1.7);
+        Assert.Equal(115, game.Info.gold);
+        Assert.Equal(11, game.Prefs.GetInt("allGiftGetNum"));
+
+        // while a 5x outcome is on its way
+        A.ShowTurnTablePanel();
+        game.RunFor(0.4);
+        AskFor5x(game, true);
+        game.Key(UIKey.Escape);
+        Assert.Equal(115, game.Info.gold);
+        Assert.True(game.Host.RunUntil(() => A.truning, 1));
+        RunToStop(game);
+        game.RunFor(1.7);
+        Assert.Equal(12, game.Prefs.GetInt("allGiftGetNum"));
+
+        // on a wheel at rest: the close, a random segment twice
+        A.ShowTurnTablePanel();
+        game.RunFor(0.4);
+        int gold = game.Info.gold;
+        Engine.Random.InitState(SeedFor(5));
+        game.Key(UIKey.Escape);
+        Assert.Equal(gold + 120, game.Info.gold);
+        Assert.Equal(13, game.Prefs.GetInt("allGiftGetNum"));
+        game.RunFor(0.4);
+        Assert.Equal(AlertMgr.PageNone, A.ShownPage);
+    }
+
     [Theory]
     [InlineData(true, 375)]
     [InlineData(false, 150)]
