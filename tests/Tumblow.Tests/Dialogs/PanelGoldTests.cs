@@ -11,12 +11,11 @@ public sealed class PanelGoldTests
     private static UIComponent Counter(int page) =>
         (page == AlertMgr.PageShop ? AlertMgr.inst.shopCom! : AlertMgr.inst.achiCom!).GetCom("shopGoldCom");
 
-    /// <summary>Opens the panel of <paramref name="page"/> as the player does: the achievements from the menu's
-    /// button, the shop as the menu hook does.</summary>
+    /// <summary>Opens the panel of <paramref name="page"/> with its button on the menu.</summary>
     private static void Open(GameBootHarness game, int page)
     {
-        if (page == AlertMgr.PageAchi) game.Click(game.View.contentPane.GetChild("mainCom/mainMode/achievementBtn"));
-        else AlertMgr.inst.ShowShopPanel();
+        string button = page == AlertMgr.PageAchi ? "achievementBtn" : "researchBtn";
+        game.Click(game.View.contentPane.GetChild("mainCom/mainMode/" + button));
         Assert.Equal(page, AlertMgr.inst.ShownPage);
         game.RunFor(0.4);
     }

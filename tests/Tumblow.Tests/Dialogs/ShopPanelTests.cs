@@ -23,10 +23,10 @@ public sealed class ShopPanelTests
         return new GameBootHarness(prefs, utcAtStart: Noon, args: args);
     }
 
-    /// <summary>Opens the shop as the menu's button does.</summary>
-    private static void Open(GameBootHarness game)
+    /// <summary>Opens the shop with the menu's button.</summary>
+    internal static void Open(GameBootHarness game)
     {
-        AlertMgr.inst.ShowShopPanel();
+        game.Click(game.View.contentPane.GetChild("mainCom/mainMode/researchBtn"));
         Assert.Equal(AlertMgr.PageShop, AlertMgr.inst.ShownPage);
         game.RunFor(0.4);
     }
