@@ -1,3 +1,7 @@
+using Tumblow.Platform.GamesService;
+using Tumblow.Platform.Share;
+using Tumblow.Platform.UI;
+
 namespace Tumblow.Testing;
 
 /// <summary>A fresh headless engine and game for one test: every process-wide singleton of the game is
@@ -11,6 +15,12 @@ public sealed class GameHarness : IDisposable
 
     public TimeMgr Timers { get; }
 
+    /// <summary>The games service under the game's <see cref="GoogleReview"/>: it answers only when the test says.</summary>
+    public ScriptedGamesService GamesService { get; } = new();
+
+    /// <summary>The share sheet under the game's <see cref="GoogleReview"/>; its panel goes over a stage of its own.</summary>
+    public ShareStandIn Share { get; }
+
     /// <summary>The errors this test expects; any other error the game logs fails the test at the end.</summary>
     public ErrorWatch Errors { get; } = new();
 
@@ -22,6 +32,8 @@ public sealed class GameHarness : IDisposable
         var log = _log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
         Host = new HeadlessHost(prefs, seed, utcAtStart, log);
         Timers = Host.Add(new TimeMgr());
+        Share = Host.Add(new ShareStandIn(new Stage(), Host.Clipboard));
+        Host.Add(new GoogleReview(GamesService, Share));
         Host.Advance(0);
     }
 

@@ -52,6 +52,7 @@ public sealed class WindowHost : EngineHost, IDisposable
     public WindowHost(Stage stage, string title, IPrefStore prefs, int seed = 0, EngineLog? log = null)
     {
         Stage = stage;
+        Clipboard = new WindowClipboard();
         Engine.Engine.Install(new SystemClock(), prefs, seed, log);
         Engine.Engine.Host = this;
         // the renderer made by OpenWindow, or one made now, before the window opens (see OpenWindow)
@@ -132,7 +133,10 @@ public sealed class WindowHost : EngineHost, IDisposable
         Raylib.ClearBackground(Color.Black);
         _renderer.Draw(Stage, scale, offset);
         Raylib.EndDrawing();
+        FrameDrawn();
     }
+
+    protected override bool DrawsFrames => true;
 
     private void PollInput(float scale, Vector2 offset)
     {

@@ -213,7 +213,7 @@ public sealed class LanguageChoiceTests : IDisposable
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(98)]
+    [InlineData(Language.MaxMessageId + 1)]
     [InlineData(int.MaxValue)]
     [InlineData(int.MinValue)]
     public void A_message_outside_the_table_shows_as_nothing_and_is_logged(int id)

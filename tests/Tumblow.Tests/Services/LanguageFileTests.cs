@@ -38,6 +38,14 @@ public sealed class LanguageFileTests : IDisposable
     private static List<string> Without(List<string> lines, string id) =>
         lines.Where(l => !l.StartsWith(id + "\t", StringComparison.Ordinal)).ToList();
 
+    /// <summary>The lines with <paramref name="newLine"/> put right after the message <paramref name="id"/>.</summary>
+    private static List<string> After(List<string> lines, string id, string newLine)
+    {
+        var result = new List<string>(lines);
+        result.Insert(result.FindIndex(l => l.StartsWith(id + "\t", StringComparison.Ordinal)) + 1, newLine);
+        return result;
+    }
+
     private static List<string> Replace(List<string> lines, string id, string newLine) =>
         lines.Select(l => l.StartsWith(id + "\t", StringComparison.Ordinal) ? newLine : l).ToList();
 
@@ -48,9 +56,9 @@ public sealed class LanguageFileTests : IDisposable
         { "a message twice", "ru.txt", l => l.Append("12\tПауза").ToList(), 12, "twice" },
         { "numbers out of order", "ja.txt", l => Without(l, "20").Append("20\t一個の出現率アップ").ToList(), 20, "out of order" },
         { "a blank for the tab", "fr.txt", l => Replace(l, "05", "05 Aucun dé n'est encore placé"), null, "line 17" },
-        { "a message English does not have", "it.txt", l => l.Append("150\tAltro").ToList(), 150, "not in the English file" },
+        { "a message English does not have", "it.txt", l => l.Append("700\tAltro").ToList(), 700, "not in the English file" },
         { "a message past the last number", "it.txt", l => l.Append("1000\tAltro").ToList(), 1000, "outside" },
-        { "a message English has left out", "pt.txt", l => l.Append("98\tOutro").ToList(), 98, "not in the English file" },
+        { "a message English has left out", "pt.txt", l => After(l, "97", "98\tOutro"), 98, "not in the English file" },
         { "the number's place lost", "ko.txt", l => Replace(l, "45", "45\t레벨 달성"), 45, "placeholders" },
         { "the wrong placeholder", "de.txt", l => Replace(l, "37", "37\tSammle insgesamt {1} Goldmünzen"), 37, "placeholders" },
         { "a brace left open", "es.txt", l => Replace(l, "29", "29\t¡Has fusionado hasta el {0!"), 29, "brace" },
@@ -80,21 +88,21 @@ public sealed class LanguageFileTests : IDisposable
     public void A_file_may_leave_numbers_out_and_go_past_97_when_every_file_does_the_same()
     {
         foreach (string file in Language.FileNames)
-            Edit(file, l => Without(l, "93").Append("150\tText of " + file).Append("205\tMore of " + file).ToList());
+            Edit(file, l => Without(l, "93").Append("700\tText of " + file).Append("705\tMore of " + file).ToList());
         _game.Prefs.SetInt("saveLan", 9);
-        _game.ExpectError("Language.GetStr: no message 206");
+        _game.ExpectError("Language.GetStr: no message 706");
 
         var lan = new Language(_folder);
 
-        Assert.Equal(206, lan.MessageCount);
-        Assert.Equal("Text of de.txt", lan.GetStr(150));
-        Assert.Equal("More of de.txt", lan.GetStr(205));
+        Assert.Equal(706, lan.MessageCount);
+        Assert.Equal("Text of de.txt", lan.GetStr(700));
+        Assert.Equal("More of de.txt", lan.GetStr(705));
         // a number left out, inside the table or between the blocks, is an empty text
         Assert.Equal("", lan.GetStr(93));
-        Assert.Equal("", lan.GetStr(120));
-        Assert.DoesNotContain(_game.LoggedErrors, e => !e.Contains("206", StringComparison.Ordinal));
-        Assert.Equal("", lan.GetStr(206));
-        Assert.Contains(_game.LoggedErrors, e => e.Contains("no message 206", StringComparison.Ordinal));
+        Assert.Equal("", lan.GetStr(600));
+        Assert.DoesNotContain(_game.LoggedErrors, e => !e.Contains("706", StringComparison.Ordinal));
+        Assert.Equal("", lan.GetStr(706));
+        Assert.Contains(_game.LoggedErrors, e => e.Contains("no message 706", StringComparison.Ordinal));
     }
 
     [Fact]

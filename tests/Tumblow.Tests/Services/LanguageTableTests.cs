@@ -32,7 +32,14 @@ public sealed class LanguageTableTests : IDisposable
 
     public static TheoryData<int> TranslatedKeys() => new(Enumerable.Range(0, 12).Where(k => k != 2));
 
-    private static IEnumerable<int> ShownIds => Enumerable.Range(0, 98).Except(Reserved);
+    /// <summary>The numbers English lists: 0 to 97, and the messages each area of the game added from 100 on.</summary>
+    private static readonly int[] Listed = File.ReadLines(Path.Combine(Language.DefaultTableFolder, "en.txt"))
+        .Select(l => Regex.Match(l, @"^(\d+)(\t|$)"))
+        .Where(m => m.Success)
+        .Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture))
+        .ToArray();
+
+    private static IEnumerable<int> ShownIds => Listed.Except(Reserved);
 
     private string Text(int key, int id)
     {
@@ -44,7 +51,8 @@ public sealed class LanguageTableTests : IDisposable
     [MemberData(nameof(Keys))]
     public void Every_column_holds_every_message_and_only_reserved_ones_are_empty(int key)
     {
-        Assert.Equal(98, Lan.LanDic[key].Count);
+        Assert.Equal(Enumerable.Range(0, 98), Listed.Where(id => id < 98));
+        Assert.Equal(Listed.Max() + 1, Lan.LanDic[key].Count);
         foreach (int id in ShownIds)
         {
             Assert.False(string.IsNullOrWhiteSpace(Text(key, id)), $"key {key}: message {id} is empty");

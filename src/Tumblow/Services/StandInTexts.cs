@@ -1,0 +1,37 @@
+using Tumblow.Platform.GamesService;
+using Tumblow.Platform.Share;
+
+namespace Tumblow.Services;
+
+/// <summary>The texts of the desktop stand-ins' panels, from the language table in the player's language at the
+/// moment a panel opens.</summary>
+public static class StandInTexts
+{
+    /// <summary>The leaderboard screen, with each mode's board under its configured name.</summary>
+    public static LeaderboardLabels Leaderboards()
+    {
+        if (!Language.HasInstance) return new LeaderboardLabels();
+        var l = Language.Inst;
+        return new LeaderboardLabels
+        {
+            Title = l.GetStr(MessageId.Leaderboards),
+            StandIn = l.GetStr(MessageId.LeaderboardsStandIn),
+            NoScore = l.GetStr(MessageId.NoScoreYet),
+            Close = l.GetStr(MessageId.LeaderboardsClose),
+            BoardNames = GameConfig.Current.Leaderboards.ToDictionary(b => b.Id, b => l.GetStr(b.NameMessage), StringComparer.Ordinal),
+        };
+    }
+
+    /// <summary>The share panel.</summary>
+    public static ShareLabels Share()
+    {
+        if (!Language.HasInstance) return new ShareLabels();
+        var l = Language.Inst;
+        return new ShareLabels
+        {
+            StandIn = l.GetStr(MessageId.ShareStandIn),
+            Share = l.GetStr(MessageId.SharePanelShare),
+            Cancel = l.GetStr(MessageId.SharePanelCancel),
+        };
+    }
+}
