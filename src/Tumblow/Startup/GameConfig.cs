@@ -137,7 +137,7 @@ public sealed class GameConfig
             if (section.ContainsKey(name)) throw new GameConfigException(path, entry, $"appears twice (again on line {lineNo})");
             if (value.Length == 0) throw new GameConfigException(path, entry, $"(line {lineNo}) is empty");
             if (value.Any(char.IsWhiteSpace)) throw new GameConfigException(path, entry, $"(line {lineNo}) holds a blank: \"{value}\"");
-            if (schema[sectionName].Check?.Invoke(value) is { } problem) throw new GameConfigException(path, entry, $"(line {lineNo}) {problem}");
+            if (schema[sectionName].Check?.Invoke(value) is { } problem) throw new GameConfigException(path, entry, $"{problem} (line {lineNo})");
             section[name] = value;
         }
 
