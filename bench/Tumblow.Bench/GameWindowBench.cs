@@ -3,9 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Tumblow.Platform.Engine;
 using Tumblow.Platform.Rendering;
-using Tumblow.Platform.UI;
-using Tumblow.Screen;
-using Tumblow.Startup;
 
 namespace Tumblow.Bench;
 
@@ -23,20 +20,7 @@ public class GameWindowBench
     [GlobalSetup]
     public void Setup()
     {
-        WindowHost? window = null;
-        var options = GameOptions.Parse(["--seed", "3"]);
-        var booted = GameBoot.Boot(options, new MemoryPrefStore(),
-            (stage, prefs, seed, log) => window = new WindowHost(stage, "Tumblow bench", prefs, seed, log),
-            new EngineLog { ToStandardError = false });
-        _host = window!;
-        Raylib.SetTargetFPS(0);
-        for (int i = 0; i < 600 && booted.Logic.StartEnd < 6; i++) _host.Frame();
-        // enter classic mode as a click on its button does
-        var button = GameView.inst.contentPane.GetChild("mainCom/mainMode/mainModeBtn");
-        var at = button.LocalToRoot(new Vector2(button.Width / 2, button.Height / 2));
-        booted.Stage.Input.Press(at.X, at.Y);
-        _host.Frame();
-        booted.Stage.Input.Release(at.X, at.Y);
+        _host = WindowGame.Boot("Tumblow bench");
         for (int i = 0; i < 120; i++) _host.Frame();
         _count = Math.Max(1, _host.Renderer.DrawnObjects);
         Console.WriteLine($"// game screen draws {_count} objects a frame");

@@ -6,7 +6,6 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Tumblow.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Tumblow.Bench -- alloc      managed bytes per busy frame, frame by frame
-    // dotnet run -c Release --project bench/Tumblow.Bench -- export-sounds DIR   every sound as WAV and spectrogram
     /// <summary>Where the start-up benchmark finds this program (its own runs are in generated projects).</summary>
     public const string DllVariable = "TUMBLOW_BENCH_DLL";
 
@@ -16,7 +15,7 @@ public static class Program
             Environment.SetEnvironmentVariable(DllVariable, typeof(Program).Assembly.Location);
         if (args.Length > 0 && args[0] == "alloc") return FrameAllocation.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
         if (args.Length > 0 && StartupProbe.IsProbe(args[0])) return StartupProbe.Run(args);
-        if (args.Length == 2 && args[0] == "export-sounds") return ExportSounds.Run(args[1]);
+        if (args.Length > 0 && args[0] == "fireworks-probe") return FireworksProbe.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -26,6 +26,12 @@ public static class Keys
     /// <summary>The player's language key 0..11; -1 (nothing saved) is a first run.</summary>
     public static readonly SavedInt SaveLan = new("saveLan", -1);
 
+    /// <summary>The switch of sound effects: on exactly when it holds 1.</summary>
+    public static readonly SavedInt VoiceOpen = new("voiceOpen", 1);
+
+    /// <summary>The switch of the music (and of the vibration): on exactly when it holds 1.</summary>
+    public static readonly SavedInt MusicOpen = new("musicOpen", 1);
+
     // ---- the tutorial's progress
 
     /// <summary>Steps of the opening guide shown so far: 0 none, 1 the first hint, 2 the guide is over.</summary>

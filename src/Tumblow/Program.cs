@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tumblow.Platform.Audio;
 using Tumblow.Platform.Rendering;
 
 namespace Tumblow;
@@ -26,13 +27,14 @@ public static class Program
             return 0;
         }
         // before any window library is touched: without a display it would crash instead of saying so
-        if (options.PrintBoard == null && Display.Missing() is { } noDisplay)
+        if (options.PrintBoard == null && options.ExportSounds == null && Display.Missing() is { } noDisplay)
         {
             Console.Error.WriteLine("Tumblow: " + noDisplay);
             return 1;
         }
         try
         {
+            if (options.ExportSounds is string folder) return ExportSounds(folder);
             return options.PrintBoard is int mode ? PrintBoard(options, mode) : RunWindow(options);
         }
         catch (IOException e) when (e is PrefStoreInUseException or DataFolderInUseException)
@@ -74,6 +76,25 @@ public static class Program
             Console.WriteLine(string.Join(" ", row));
         }
         return 0;
+    }
+
+    /// <summary>Writes every sound as a WAV file and a spectrogram picture, one line per sound; 1 when a recipe or
+    /// score is faulty (the log names it).</summary>
+    private static int ExportSounds(string folder)
+    {
+        var library = SoundSystem.Library;
+        try
+        {
+            foreach (var e in SoundExporter.Export(library, folder))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{e.Name,-14} {e.Seconds,7:F2} s  peak {e.PeakDb,6:F1} dBFS  rms {e.RmsDb,6:F1} dBFS"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tumblow: the sounds cannot be written to {folder}: {e.Message}");
+            return 1;
+        }
+        Console.WriteLine($"{library.Names.Count()} sounds written to {Path.GetFullPath(folder)}");
+        return library.Faults.Count == 0 ? 0 : 1;
     }
 
     /// <summary>The folder's lock; null for a folder where no lock file can be made (it can still be read).</summary>

@@ -97,6 +97,9 @@ public sealed class Player
     private int _lastCombineNum;
     private bool _timePanelOpen, _resultPanelOpen;
 
+    /// <summary>The blast of a top-value merge was on screen at the last frame.</summary>
+    private bool _blastShown;
+
     /// <summary>Called after every frame step (the crash-safety child reports its commits here).</summary>
     public Action? AfterFrame { get; set; }
 
@@ -194,7 +197,7 @@ public sealed class Player
         Frame();
     }
 
-    /// <summary>Reads what the last frame did from the calls into the dialogs and effects.</summary>
+    /// <summary>Reads what the last frame did: the calls into the dialogs and tips, and the blast on the board.</summary>
     private void Observe()
     {
         var calls = Seam.Calls;
@@ -203,13 +206,16 @@ public sealed class Player
             string c = calls[_seamSeen];
             if (c.StartsWith("AlertMgr.ShowTimePanel", StringComparison.Ordinal)) _timePanelOpen = true;
             else if (c.StartsWith("AlertMgr.ShowResultPanel", StringComparison.Ordinal)) _resultPanelOpen = true;
-            else if (c.StartsWith("GameView.ShowSevenBoomEffect", StringComparison.Ordinal)) _stats.Explosions++;
             else if (c.StartsWith("AlertMgr.ShowTip(", StringComparison.Ordinal))
             {
                 if (c.StartsWith("AlertMgr.ShowTip(" + GameInfo.Msg(80), StringComparison.Ordinal)) _stats.StageClears++;
                 else if (c.StartsWith("AlertMgr.ShowTip(" + GameInfo.Msg(0), StringComparison.Ordinal)) _stats.Fulls++;
             }
         }
+        // an explosion is the blast's clip coming up on the board
+        bool blast = View.boomImg.Visible;
+        if (blast && !_blastShown) _stats.Explosions++;
+        _blastShown = blast;
         int n = Info.combineNum;
         if (n > _lastCombineNum) _stats.Merges += n - _lastCombineNum;
         _lastCombineNum = n;
@@ -220,6 +226,8 @@ public sealed class Player
             Seam.Reset();
             _seamSeen = 0;
         }
+        // nor of its sounds
+        if (_game.Host.Sounds.Plays.Count > 4096) _game.Host.Sounds.Clear();
     }
 
     /// <summary>The board invariants, checked after every frame.</summary>

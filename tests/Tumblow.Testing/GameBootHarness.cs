@@ -80,6 +80,16 @@ public sealed class GameBootHarness : IDisposable
 
     public void Frame(double seconds = HeadlessHost.DefaultFrame) => Host.Advance(seconds);
 
+    /// <summary>Every sound played, with its volume and time.</summary>
+    public Platform.Audio.RecordingAudioOutput Sounds => Host.Sounds;
+
+    /// <summary>Forgets the calls recorded and the sounds played so far.</summary>
+    public void Forget()
+    {
+        Seam.Reset();
+        Sounds.Clear();
+    }
+
     public void RunFor(double seconds) => Host.RunFor(seconds);
 
     /// <summary>What <see cref="Settle"/> waits out: the busy board, the piece in the pointer's hold or on its

@@ -1,3 +1,4 @@
+using Tumblow.Platform.Audio;
 using Tumblow.Platform.GamesService;
 using Tumblow.Platform.Share;
 using Tumblow.Platform.UI;
@@ -14,6 +15,11 @@ public sealed class GameHarness : IDisposable
     public IPrefStore Prefs => Engine.Prefs;
 
     public TimeMgr Timers { get; }
+
+    public SoundMgr Sound { get; }
+
+    /// <summary>Every sound played, with its volume and time.</summary>
+    public RecordingAudioOutput Sounds => Host.Sounds;
 
     /// <summary>The games service under the game's <see cref="GoogleReview"/>: it answers only when the test says.</summary>
     public ScriptedGamesService GamesService { get; } = new();
@@ -32,6 +38,7 @@ public sealed class GameHarness : IDisposable
         var log = _log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
         Host = new HeadlessHost(prefs, seed, utcAtStart, log);
         Timers = Host.Add(new TimeMgr());
+        Sound = Host.Add(new SoundMgr());
         Share = Host.Add(new ShareStandIn(new Stage(), Host.Clipboard));
         Host.Add(new GoogleReview(GamesService, Share));
         Host.Advance(0);

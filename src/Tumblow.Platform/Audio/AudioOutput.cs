@@ -28,6 +28,9 @@ public interface IAudioOutput : IDisposable
 
     /// <summary>Once per frame step, on the main thread: feeds the music stream.</summary>
     void Update();
+
+    /// <summary>Whether a play needs the effect's samples (a recording does not).</summary>
+    bool PlaysSamples { get; }
 }
 
 /// <summary>The output of the headless host: it plays nothing and records every play with the clock's time, for
@@ -82,6 +85,9 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public void StopEffect(int handle) => _stopped.Add(handle);
 
+    /// <summary>Effects cut short by <see cref="StopEffect"/> since the last <see cref="Clear"/>.</summary>
+    public int StoppedCount => _stopped.Count;
+
     public bool IsPlaying(int handle) =>
         _handles.TryGetValue(handle, out int i) && !_stopped.Contains(handle) && _plays[i].SoundsAt(Now);
 
@@ -105,6 +111,8 @@ public sealed class RecordingAudioOutput : IAudioOutput
     }
 
     public void Update() { }
+
+    public bool PlaysSamples => false;
 
     public void Dispose() { }
 }

@@ -53,6 +53,8 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
 
     public AudioClip? Music { get; private set; }
 
+    public bool PlaysSamples => true;
+
     public float MusicVolume
     {
         get => _volume.Target;

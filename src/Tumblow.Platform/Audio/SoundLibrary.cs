@@ -15,6 +15,8 @@ public sealed class SoundLibrary
     private const string PathPrefix = FolderName + "/";
 
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    // a play loads its clip by the name of its asset: looked up in place, with no text made
+    private readonly Dictionary<string, AudioClip>.AlternateLookup<ReadOnlySpan<char>> _byName;
     private readonly HashSet<string> _faulty = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly List<SoundFormatException> _faults = [];
@@ -22,6 +24,7 @@ public sealed class SoundLibrary
     /// <summary>Reads every recipe and score under <paramref name="assetsRoot"/>/Sound.</summary>
     public SoundLibrary(string assetsRoot)
     {
+        _byName = _clips.GetAlternateLookup<ReadOnlySpan<char>>();
         Folder = Path.Combine(assetsRoot, FolderName);
         if (!Directory.Exists(Folder))
         {
@@ -70,11 +73,15 @@ public sealed class SoundLibrary
     public IReadOnlyList<SoundFormatException> Faults => _faults;
 
     /// <summary>The clip of "Sound/NAME", or null (with one warning per name per run) when there is none.</summary>
-    public AudioClip? Load(string path)
+    public AudioClip? Load(string path) => Load(path.AsSpan());
+
+    /// <inheritdoc cref="Load(string)"/>
+    public AudioClip? Load(ReadOnlySpan<char> path)
     {
-        string name = path.StartsWith(PathPrefix, StringComparison.Ordinal) ? path[PathPrefix.Length..] : path;
-        if (_clips.TryGetValue(name, out var clip)) return clip;
-        if (!_faulty.Contains(name) && _reportedMissing.Add(name))
+        var name = path.StartsWith(PathPrefix, StringComparison.Ordinal) ? path[PathPrefix.Length..] : path;
+        if (_byName.TryGetValue(name, out var clip)) return clip;
+        string missing = name.ToString();
+        if (!_faulty.Contains(missing) && _reportedMissing.Add(missing))
             Engine.Engine.Log.Warning($"no sound {path}: it stays silent");
         return null;
     }

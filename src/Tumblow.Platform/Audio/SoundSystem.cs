@@ -29,6 +29,27 @@ public static class SoundSystem
     /// <summary>Loads "Sound/NAME" through the library; null (logged once per name) when there is none.</summary>
     public static AudioClip? Load(string path) => Library.Load(path);
 
+    /// <summary>Loads the asset <paramref name="folder"/>/<paramref name="name"/> ("Sound", "Put") without
+    /// making its path: a play loads its clip on every call.</summary>
+    public static AudioClip? Load(string folder, string name)
+    {
+        int length = folder.Length + 1 + name.Length;
+        if (length > 256) return Library.Load(folder + "/" + name);
+        Span<char> path = stackalloc char[length];
+        folder.CopyTo(path);
+        path[folder.Length] = '/';
+        name.CopyTo(path[(folder.Length + 1)..]);
+        return Library.Load(path);
+    }
+
+    /// <summary>Reads the library now (so that a faulty recipe is reported at start-up) and, when the output
+    /// plays real samples, renders every effect on a worker so that no first play waits for its render.</summary>
+    public static void Prepare()
+    {
+        var library = Library;
+        if (s_output.PlaysSamples) _ = library.RenderEffectsInBackground();
+    }
+
     /// <summary>Puts <paramref name="output"/> in place of the current output, which is closed.</summary>
     public static void Install(IAudioOutput output)
     {

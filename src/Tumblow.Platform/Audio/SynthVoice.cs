@@ -1,4 +1,5 @@
 using NAudio.Dsp;
+using Tumblow.Platform.Engine;
 
 namespace Tumblow.Platform.Audio;
 
@@ -36,7 +37,7 @@ internal sealed class SynthVoice
     private float _cutoff, _cutoffRatio;
     private long _sweepLeft;
     private float _vibPhase;
-    private uint _noise = 1;
+    private XorShift _noise = new(0);
     private float _crackle;
     private long _gateLeft, _lifeLeft;
     private float _gain;
@@ -82,7 +83,7 @@ internal sealed class SynthVoice
         _indexLeft = (long)(patch.NaturalLength * SampleRate);
         _indexStep = float.IsNaN(patch.IndexTo) || _indexLeft == 0 ? 0 : (patch.IndexTo * fit - _index) / _indexLeft;
 
-        _noise = seed * 2654435761u | 1;
+        _noise = new XorShift(seed);
         _crackle = 0;
         _vibPhase = 0;
         for (int u = 0; u < 3; u++)
@@ -244,15 +245,7 @@ internal sealed class SynthVoice
         }
     }
 
-    private float NextNoise()
-    {
-        uint x = _noise;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _noise = x;
-        return (int)x * (1f / int.MaxValue);
-    }
+    private float NextNoise() => _noise.NextSigned();
 
     /// <summary>The correction that takes the step out of a saw or square wave within one sample of its jump,
     /// where a plain one would alias.</summary>

@@ -10,7 +10,7 @@ public class EngineHost
     private readonly List<SceneComponent> _components = new();
     private readonly List<Action> _afterFrame = new();
     private readonly List<Action> _afterFrameRunning = new();
-    private bool _stepping;
+    private bool _stepping, _soundFailed;
 
     public EngineHost()
     {
@@ -151,7 +151,9 @@ public class EngineHost
         }
         catch (Exception e)
         {
-            Engine.Log.Exception("feeding the sound", e);
+            // a sound card that fails does so at every frame: one line says it
+            if (!_soundFailed) Engine.Log.Exception("feeding the sound (the game goes on without it)", e);
+            _soundFailed = true;
         }
 
         FrameCount++;

@@ -141,7 +141,7 @@ public sealed class UIRenderer : IDisposable
                 _painter.Matrix = m;
                 _painter.Alpha = alpha;
                 hosted.Draw(_painter);
-                Rlgl.DrawRenderBatchActive();
+                _painter.Finish();
                 break;
         }
     }
@@ -365,26 +365,34 @@ public sealed class UIRenderer : IDisposable
     public void Dispose()
     {
         _cache.Dispose();
+        _painter.Dispose();
         if (_shaderReady) Raylib.UnloadShader(_shader);
         _raster.Dispose();
     }
 
     /// <summary>Draws a hosted object's shapes through the holder's transform.</summary>
-    private sealed class Painter : IPainter
+    private sealed class Painter : IPainter, IDisposable
     {
+        /// <summary>Pixels across the picture of a glow.</summary>
+        private const int GlowSize = 64;
+
         public Matrix3x2 Matrix;
         public float Alpha = 1;
+        private Texture2D _glow;
+        private bool _glowMade, _adding;
 
         private Color Col(UIColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * Alpha));
 
         public void FillCircle(Vector2 centre, float radius, UIColor color)
         {
+            Blend(false);
             var p = Vector2.Transform(centre, Matrix);
             Raylib.DrawCircleV(p, radius * PixelScale(Matrix), Col(color));
         }
 
         public void FillRect(float x, float y, float width, float height, UIColor color)
         {
+            Blend(false);
             var a = Vector2.Transform(new Vector2(x, y), Matrix);
             var b = Vector2.Transform(new Vector2(x + width, y), Matrix);
             var c = Vector2.Transform(new Vector2(x + width, y + height), Matrix);
@@ -392,6 +400,78 @@ public sealed class UIRenderer : IDisposable
             var col = Col(color);
             Raylib.DrawTriangle(a, d, c, col);
             Raylib.DrawTriangle(a, c, b, col);
+        }
+
+        public void Glow(Vector2 centre, float radius, UIColor color)
+        {
+            float r = radius * PixelScale(Matrix);
+            if (r < 0.35f || color.A * Alpha <= 0.002f) return;
+            MakeGlow();
+            Blend(true);
+            var p = Vector2.Transform(centre, Matrix);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(_glow.Id);
+            Rlgl.Begin(Quads);
+            Rlgl.Color4ub(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A * Alpha));
+            Rlgl.Normal3f(0, 0, 1);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex2f(p.X - r, p.Y - r);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex2f(p.X - r, p.Y + r);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex2f(p.X + r, p.Y + r);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex2f(p.X + r, p.Y - r);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+
+        /// <summary>Lights add to what is below them; shapes cover it.</summary>
+        private void Blend(bool add)
+        {
+            if (add == _adding) return;
+            Rlgl.DrawRenderBatchActive();
+            if (add) Raylib.BeginBlendMode(BlendMode.Additive);
+            else Raylib.EndBlendMode();
+            _adding = add;
+        }
+
+        /// <summary>Draws what the hosted object queued and puts the blending back.</summary>
+        public void Finish()
+        {
+            Rlgl.DrawRenderBatchActive();
+            Blend(false);
+        }
+
+        /// <summary>The picture of a glow, made once: white, its alpha falling smoothly from the centre to nothing
+        /// at the rim.</summary>
+        private unsafe void MakeGlow()
+        {
+            if (_glowMade) return;
+            _glowMade = true;
+            var pixels = new byte[GlowSize * GlowSize * 4];
+            for (int y = 0; y < GlowSize; y++)
+                for (int x = 0; x < GlowSize; x++)
+                {
+                    float dx = (x + 0.5f) / GlowSize * 2 - 1, dy = (y + 0.5f) / GlowSize * 2 - 1;
+                    float d = MathF.Min(1, MathF.Sqrt(dx * dx + dy * dy));
+                    float a = (1 - d) * (1 - d) * (1 + 2 * d) * MathF.Exp(-2.2f * d * d);
+                    int i = (y * GlowSize + x) * 4;
+                    pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                    pixels[i + 3] = Byte(a);
+                }
+            fixed (byte* data = pixels)
+            {
+                var image = new Image { Data = data, Width = GlowSize, Height = GlowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _glow = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(_glow, TextureFilter.Bilinear);
+        }
+
+        public void Dispose()
+        {
+            if (_glowMade) Raylib.UnloadTexture(_glow);
+            _glowMade = false;
         }
     }
 }

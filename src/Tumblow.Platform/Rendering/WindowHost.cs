@@ -73,6 +73,9 @@ public sealed class WindowHost : EngineHost, IDisposable
 
     public Stage Stage { get; }
 
+    /// <summary>Called when a frame has been drawn, before it is shown (to read the picture back, say).</summary>
+    public Action? BeforePresent { get; set; }
+
     public UIRenderer Renderer => _renderer;
 
     /// <summary>Pixels per design unit and the letterbox offset of the current window size.</summary>
@@ -132,6 +135,7 @@ public sealed class WindowHost : EngineHost, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _renderer.Draw(Stage, scale, offset);
+        BeforePresent?.Invoke();
         Raylib.EndDrawing();
         FrameDrawn();
     }

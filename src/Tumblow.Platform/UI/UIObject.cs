@@ -238,6 +238,11 @@ public class UIObject
 
     public TweenRun TweenScale(Vector2 end, float duration) => Tweens.Start(this, TweenProperty.Scale, Scale, end, duration);
 
+    /// <summary>As <see cref="TweenScale(Vector2, float)"/>, run on <paramref name="spare"/> when that has ended and
+    /// left the stage.</summary>
+    public TweenRun TweenScale(Vector2 end, float duration, TweenRun? spare) =>
+        Tweens.Start(this, TweenProperty.Scale, Scale, end, duration, spare);
+
     public TweenRun TweenFade(float end, float duration) => Tweens.Start(this, TweenProperty.Alpha, new(_alpha, 0), new(end, 0), duration);
 
     /// <summary>As <see cref="TweenFade(float, float)"/>, run on <paramref name="spare"/> when that has ended and

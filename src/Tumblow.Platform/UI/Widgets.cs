@@ -267,6 +267,10 @@ public interface IPainter
     void FillCircle(Vector2 centre, float radius, UIColor color);
 
     void FillRect(float x, float y, float width, float height, UIColor color);
+
+    /// <summary>A soft round light, brightest at its centre and gone at <paramref name="radius"/>, added to what
+    /// is drawn below it (overlapping lights grow brighter, never darker).</summary>
+    void Glow(Vector2 centre, float radius, UIColor color);
 }
 
 /// <summary>An engine object drawn inside the UI (the fireworks).</summary>

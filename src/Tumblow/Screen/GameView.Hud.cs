@@ -186,13 +186,10 @@ public sealed partial class GameView
                 trans.Play(() => txt.SetNumber(InfoInst.gold));
             }
             other.SetNumber(gold);
-            TimeMgr.Instance.AddIntervelEvent(0.75f, 1, StartShowGoldHit);
+            StartCoinsAfterGain();
         }
         AlertMgr.inst.UpdateShopGold(goldNum > 0);
     }
-
-    /// <summary>The coin sounds after a gain.</summary>
-    public void StartShowGoldHit(object? param) => Seam.Record("GameView.StartShowGoldHit");
 
     public void FreshLvExp(bool showTween)
     {

@@ -433,6 +433,4 @@ public sealed partial class GameView
     public void UseBoom() => Seam.Record("GameView.UseBoom");
 
     public void ChangeAllPos() => Seam.Record("GameView.ChangeAllPos");
-
-    public void InitFireWorker() => Seam.Record("GameView.InitFireWorker");
 }

@@ -74,7 +74,6 @@ public sealed partial class GameView
     /// the start cell is emptied in every case.</summary>
     public void MoveAndFadeGrid(int startPos, int toPos, bool needFade, bool toEnd)
     {
-        Seam.Record("GameView.MoveAndFadeGrid", startPos, toPos, needFade, toEnd);
         var timers = TimeMgr.Instance;
         var slide = FreeSlide();
         slide.StartPos = startPos;
@@ -175,15 +174,6 @@ public sealed partial class GameView
         ReadyGo();
         booming = false;
     }
-
-    public void ShowCombineWord(int type) => Seam.Record("GameView.ShowCombineWord", type);
-
-    public void ShowAddScoreEffect(string addScore, int showPos, float offx) =>
-        Seam.Record("GameView.ShowAddScoreEffect", addScore, showPos, offx);
-
-    public void ShowFireWork(bool forceVis) => Seam.Record("GameView.ShowFireWork", forceVis);
-
-    public void ShowSevenBoomEffect(int pos) => Seam.Record("GameView.ShowSevenBoomEffect", pos);
 
     /// <summary>The reward dispatch after an advert (or an advert the shield skipped).</summary>
     public void DoWatchAdEnd(int type) => Seam.Record("GameView.DoWatchAdEnd", type);

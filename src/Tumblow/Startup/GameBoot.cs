@@ -91,7 +91,7 @@ public static class GameBoot
             prefs.DeleteKey(Language.SaveKey);
         }
         host.Add(new TimeMgr());
-        _ = SoundMgr.inst;
+        host.Add(new SoundMgr());
         _ = AdsMananger.inst;
         AddServices(options, host, stage);
         if (host.Find<UIUpdater>() == null) host.Add(new UIUpdater(stage));

@@ -1,3 +1,5 @@
+using Tumblow.Platform.Audio;
+
 namespace Tumblow.Platform.Tests.Engine;
 
 public sealed class EngineHostTests : IDisposable
@@ -20,6 +22,38 @@ public sealed class EngineHostTests : IDisposable
         public int Commits;
 
         public override void Commit() => Commits++;
+    }
+
+    /// <summary>A sound card that fails at every frame.</summary>
+    private sealed class FailingOutput : IAudioOutput
+    {
+        public int Updates;
+
+        public AudioClip? Music => null;
+
+        public float MusicVolume { get; set; }
+
+        public float MusicTime => 0;
+
+        public bool PlaysSamples => false;
+
+        public int Play(AudioClip clip, float volume) => 0;
+
+        public void StopEffect(int handle) { }
+
+        public bool IsPlaying(int handle) => false;
+
+        public void PlayMusic(AudioClip clip, float volume, bool repeat) { }
+
+        public void StopMusic() { }
+
+        public void Update()
+        {
+            Updates++;
+            throw new InvalidOperationException("the stream cannot be fed");
+        }
+
+        public void Dispose() { }
     }
 
     private readonly EngineLog _log = new() { ToStandardError = false };
@@ -155,5 +189,26 @@ public sealed class EngineHostTests : IDisposable
         waiting.Enabled = true;
         host.Advance();
         Assert.Equal(new[] { "w.Start", "w.Update", "w.LateUpdate" }, calls);
+    }
+
+    [Fact]
+    public void A_sound_card_that_fails_at_every_frame_is_one_error_and_the_frames_go_on()
+    {
+        var store = new CountingStore();
+        var host = new HeadlessHost(store, log: _log);
+        var output = new FailingOutput();
+        SoundSystem.Install(output);
+        try
+        {
+            for (int i = 0; i < 10; i++) host.Advance();
+            Assert.Equal(10, output.Updates);
+            Assert.Equal(10, store.Commits);
+            var error = Assert.Single(_log.Recent, l => l.Level == LogLevel.Error);
+            Assert.Contains("the stream cannot be fed", error.Text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            SoundSystem.Install(host.Sounds);
+        }
     }
 }

@@ -66,13 +66,13 @@ public sealed class AchievementsPanelTests
         Assert.Equal(("0", true, true, "100", 100.0), Shown(1));
         Assert.Equal(GameView.Url("achi34"), Row(1).GetLoader("icon").Url);
         Assert.Equal("Dice Master", Row(1).GetText("nameTxt").Text);
-        Assert.Contains(("Alert", 0.7f), SoundMgr.inst.Plays);
+        Assert.Contains("Alert 0.7", game.Sounds.Played());
 
         int gold = game.Info.gold;
         ClickInRow(game, Claim(1));
         Assert.Equal(gold + 100, game.Info.gold);
         Assert.Equal("Get gold: [color=#00FF00]100[/color]", LastTip().Text);
-        Assert.Equal(("Merge_combo2", 0.7f), SoundMgr.inst.Plays.Last(p => p.Name != "GetExp"));
+        Assert.Equal("Merge_combo2 0.7", game.Sounds.Played().Last(p => !p.StartsWith("GetExp ", StringComparison.Ordinal)));
         Assert.Equal(1, game.Prefs.GetInt("achi_0"));
         // level 2 wants 3 games: one of three played
         Assert.Equal(("1", true, false, "200", 33.33), Shown(1));

@@ -86,7 +86,15 @@ public sealed class DialogFixture : IDisposable
         _ => throw new ArgumentOutOfRangeException(nameof(page)),
     };
 
-    public IReadOnlyList<string> Sounds => Seam.Calls.Where(c => c.StartsWith("SoundMgr.PlayOnce", StringComparison.Ordinal)).ToList();
+    /// <summary>The effects played since the test began or last forgot them, as "name volume".</summary>
+    public IReadOnlyList<string> Sounds => Harness.Sounds.Played();
+
+    /// <summary>Forgets the calls recorded and the sounds played so far.</summary>
+    public void Forget()
+    {
+        Seam.Reset();
+        Harness.Sounds.Clear();
+    }
 
     public UIText TipTitle(int index) => ((UIComponent)Tips.GetChildAt(index)).GetText("title");
 

@@ -74,7 +74,7 @@ public sealed class DialogHostTests : IDisposable
         _f.Alerts.OpenPanel(AlertMgr.PagePause, pause);
 
         Assert.True(pause.GetTransition("t0").Playing);
-        Assert.Equal(new[] { "SoundMgr.PlayOnce(Alert, 0.7)" }, _f.Sounds);
+        Assert.Equal(new[] { "Alert 0.7" }, _f.Sounds);
         Assert.True(_f.Alerts.pauseCom!.Alpha < 0.5f, "the panel starts faded out and grows in");
 
         _f.Run(0.5);
@@ -82,9 +82,9 @@ public sealed class DialogHostTests : IDisposable
         Assert.Equal(1f, _f.Alerts.pauseCom.Alpha);
         Assert.Equal(1f, _f.Alerts.pauseCom.ScaleX, 3);
 
-        Seam.Reset();
+        _f.Forget();
         _f.Alerts.OpenPanel(AlertMgr.PageResult, _f.Alerts.resultPanel!, "GameEnd");
-        Assert.Equal(new[] { "SoundMgr.PlayOnce(GameEnd, 0.7)" }, _f.Sounds);
+        Assert.Equal(new[] { "GameEnd 0.7" }, _f.Sounds);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class DialogHostTests : IDisposable
         var pause = _f.Alerts.pausePanel!;
         _f.Alerts.OpenPanel(AlertMgr.PagePause, pause);
         _f.Run(0.5);
-        Seam.Reset();
+        _f.Forget();
 
         int pageWhenWorkRan = -1, workRuns = 0;
         _f.Alerts.ClosePanel(pause, () =>
@@ -102,7 +102,7 @@ public sealed class DialogHostTests : IDisposable
             pageWhenWorkRan = _f.Alerts.ShownPage;
         });
 
-        Assert.Equal(new[] { "SoundMgr.PlayOnce(Alert, 0.7)" }, _f.Sounds);
+        Assert.Equal(new[] { "Alert 0.7" }, _f.Sounds);
         Assert.True(pause.GetTransition("t1").Playing);
         Assert.Equal(AlertMgr.PagePause, _f.Alerts.ShownPage);
 
@@ -125,7 +125,7 @@ public sealed class DialogHostTests : IDisposable
         var set = _f.Alerts.setPanel!;
         _f.Alerts.OpenPanel(AlertMgr.PagePause, pause);
         _f.Run(0.5);
-        Seam.Reset();
+        _f.Forget();
 
         _f.Alerts.OpenPanel(AlertMgr.PageSet, set);
 
@@ -133,7 +133,7 @@ public sealed class DialogHostTests : IDisposable
         Assert.False(pause.VisibleOnScreen);
         Assert.True(set.VisibleOnScreen);
         Assert.False(pause.GetTransition("t1").Playing);
-        Assert.Equal(new[] { "SoundMgr.PlayOnce(Alert, 0.7)" }, _f.Sounds);
+        Assert.Equal(new[] { "Alert 0.7" }, _f.Sounds);
 
         _f.Run(1);
         Assert.Equal(AlertMgr.PageSet, _f.Alerts.ShownPage);
@@ -195,7 +195,7 @@ public sealed class DialogHostTests : IDisposable
     {
         _f.Alerts.OpenPanel(AlertMgr.PageTime, _f.Alerts.timePanel!);
         _f.Run(0.5);
-        Seam.Reset();
+        _f.Forget();
 
         _f.Alerts.HidePanelNow();
 

@@ -69,14 +69,14 @@ public sealed class GameFaceDialogTests
         f.Info.gold = 0;
         AlertMgr.inst.OpenPanel(AlertMgr.PagePause, AlertMgr.inst.pausePanel!);
         f.Game.RunFor(0.5);
-        Seam.Reset();
+        f.Game.Forget();
         // the first game's opening guide has shown its tip already
         var tipsBefore = f.Game.Tips;
 
         f.Game.Click(TransferButton(f));
 
         Assert.Equal(0, Seam.Count("AlertMgr.ShowTip"));
-        Assert.Equal(0, Seam.Count("SoundMgr.PlayOnce(DiceBack"));
+        Assert.Equal(0, f.Game.Sounds.Count("DiceBack"));
         Assert.Equal(tipsBefore, f.Game.Tips);
     }
 

@@ -30,6 +30,8 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         using var game = new GameBootHarness(seed: 7);
         // recording calls for tests allocates by design; the game runs with it off
         Seam.Enabled = false;
+        // and it logs at the game's own level: the debug line of a vibration is the tests' harness's, not a player's
+        Engine.Log.MinimumLevel = LogLevel.Info;
         game.Click(GameBootHarness.CentreOf(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn")));
         game.RunFor(0.6);
 
@@ -49,6 +51,9 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         var view = game.View;
         var info = game.Info;
         game.Settle();
+        // the recording of sounds is the test host's: it keeps every play, and is emptied (keeping its room)
+        // so that each run of the chain fills it as far as the warm-ups did
+        game.Host.Sounds.Clear();
         for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
         {
             string[] cells = pos / 5 < rows.Length ? rows[pos / 5].Split(' ') : new[] { ".", ".", ".", ".", "." };

@@ -224,7 +224,7 @@ public sealed class AchieveTests
         Assert.Equal(new[] { "Accumulated login 1 days", "Complete 1 games in any mode", "Accumulated 1000 gold coins" }, shown);
         Assert.Equal("Lv.1", view.achieveFinishTip.GetText("needTxt").Text);
         Assert.Equal(GameView.Url("achi36"), view.achieveFinishTip.GetLoader("icon").Url);
-        Assert.Equal(3, SoundMgr.inst.Plays.Count(p => p == ("AchieveGet", 0.5f)));
+        Assert.Equal(3, game.Sounds.Played().Count(p => p == "AchieveGet 0.5"));
 
         // once every waiting reward is claimed the next tick puts the dot out
         Achieve.UpdateAchiLv(5);

@@ -25,9 +25,9 @@ public class GameEndTests
         f.Drop(24, 3);
         Assert.Equal(new[] { "AlertMgr.ShowTip(Dices are full, 2)" }, RulesFixture.CallsOf("AlertMgr.ShowTip"));
         f.Run(0.95);
-        Assert.Empty(RulesFixture.CallsOf("SoundMgr.PlayOnce(Game_over"));
+        Assert.Equal(0, f.Sounds.Count("Game_over"));
         f.Run(0.1);
-        Assert.Equal(1, RulesFixture.Count("SoundMgr.PlayOnce(Game_over, 0.7)"));
+        Assert.Equal(new[] { "Game_over 0.7" }, f.Sounds.Played("Game_over"));
         Assert.Equal(countdown ? 1 : 0, RulesFixture.Count("AlertMgr.ShowTimePanel"));
         Assert.Equal(countdown ? 0 : 1, RulesFixture.Count("AlertMgr.ShowResultPanel"));
         // the countdown leaves the full board for a continue; settling the game empties it
@@ -37,7 +37,7 @@ public class GameEndTests
     [Fact]
     public void AGameEndingOnFiveThousandPointsPaysItsExperienceAndGold()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Info.StartGame(1);
         f.Board(AlmostFull);
         f.Info.score = 5000;
@@ -57,7 +57,7 @@ public class GameEndTests
         Assert.Equal(3, f.Prefs.GetInt("continueNum_1"));
         Assert.All(f.Info.GridPropList, g => Assert.Equal(0, g.num));
         f.AssertBoardConsistent();
-        Assert.Contains("GameView.ClearGround(-1)", Seam.Calls);
+        Assert.All(f.View.groundList, die => Assert.False(die.Visible));
         Assert.Equal("AlertMgr.ShowTip(Next time you will reach a higher score, 3)", RulesFixture.CallsOf("AlertMgr.ShowTip").Last());
         Assert.Equal(1, SaveMgr.GetIntance().allBattleNum);
         Assert.Equal(1, f.Prefs.GetInt("allBattleNum"));
@@ -117,7 +117,7 @@ public class GameEndTests
 
         f.Info.ContinueGame();
         Assert.Equal(0, f.Info.continueNum);
-        Assert.Contains("SoundMgr.PlayOnce(ContinueGame, 0.7)", Seam.Calls);
+        Assert.Contains("ContinueGame 0.7", f.Sounds.Played());
         f.Settle();
         int cleared = f.Info.GetEmptyNum(false);
         Assert.InRange(cleared, 1, 10);
@@ -136,7 +136,7 @@ public class GameEndTests
     [Fact]
     public void AContinueClearsOneDieEveryFifteenHundredthsOfASecond()
     {
-        using var f = new RulesFixture(seed: 12);
+        using var f = new RulesFixture(seed: 12, screen: true);
         f.Mode(1).Board(AlmostFull);
         f.Set(24, 2);
         Seam.Reset();
@@ -153,7 +153,10 @@ public class GameEndTests
         Assert.False(f.Info.continuing);
         Assert.All(list, p => Assert.Equal(0, f.Num(p)));
         Assert.Equal(25 - list.Count, f.Info.GridPropList.Count(g => g.num > 0));
-        Assert.Equal(list.Select(p => $"GameView.GridPopEffect({p}, true)"), RulesFixture.CallsOf("GameView.GridPopEffect"));
+        // each cleared die popped, with its sound, and is gone from the screen once its pop has played
+        Assert.Equal(list.Count, f.Sounds.Count("Merge"));
+        f.Run(0.4);
+        Assert.All(list, p => Assert.False(f.View.groundList[p].Visible));
         f.AssertBoardConsistent();
     }
 
@@ -228,7 +231,7 @@ public class GameEndTests
     [Fact]
     public void AClearedStageBurstsTheDiceLeftThenLaysTheNextStage()
     {
-        using var f = new RulesFixture(seed: 6);
+        using var f = new RulesFixture(seed: 6, screen: true);
         f.Mode(3).Board(Empty, Empty, "4 . . . .", Empty, "5 . . . .");
         f.Set(0, 2, 1);
         f.Set(1, 2, 3);
@@ -238,7 +241,7 @@ public class GameEndTests
         f.Run(0.61);
         Assert.True(f.View.booming);
         Assert.True(f.Info.CanNotCanZuo());
-        Assert.Contains("GameView.ShowFireWork(false)", Seam.Calls);
+        Assert.True(f.View.FireWorkWrapper!.On);
         Assert.Contains("AlertMgr.ShowTip(Congratulations,Level clear, 1)", Seam.Calls);
         Assert.Equal(new[] { 2, 10, 20 }, f.Info.LvModeEndClearList);
 
@@ -249,7 +252,7 @@ public class GameEndTests
         Assert.Equal(0, f.Num(20));
         Assert.False(f.Info.clearing);
         Assert.Equal(afterMerge + 2 * (3 + 4 + 5), f.Info.score);
-        Assert.Contains("GameView.ShowAddScoreEffect(+24, 12, 0)", Seam.Calls);
+        Assert.Contains("+24 @12", f.PopUps());
 
         f.Run(2.9);
         Assert.Equal(1, f.Info.GuanLv);

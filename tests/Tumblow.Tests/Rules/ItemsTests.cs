@@ -37,19 +37,21 @@ public class ItemsTests
         using var f = new RulesFixture();
         f.Info.StartGame(2);
         Seam.Reset();
+        f.Sounds.Clear();
         Give(f.Info, item, 2);
         Assert.Equal(3, Stock(f.Info, item));
         Assert.Equal(3, f.Prefs.GetInt(key + 2));
-        Assert.Equal(new[] { "SoundMgr.PlayOnce(WheelEnd, 0.5)" }, RulesFixture.CallsOf("SoundMgr"));
+        Assert.Equal(new[] { "WheelEnd 0.5" }, f.Sounds.Played());
         Assert.Contains(redraw + "(2)", Seam.Calls);
 
         Seam.Reset();
+        f.Sounds.Clear();
         Give(f.Info, item, -1);
         Give(f.Info, item, -1);
         Give(f.Info, item, -1);
         Assert.Equal(0, Stock(f.Info, item));
         Assert.Equal(0, f.Prefs.GetInt(key + 2, -1));
-        Assert.Empty(RulesFixture.CallsOf("SoundMgr"));
+        Assert.Empty(f.Sounds.Played());
         // only a spent transfer counts towards the transfer achievement
         Assert.Equal(item == "transfer" ? 3 : 0, SaveMgr.GetIntance().allTransferNum);
         Assert.Equal(item == "transfer" ? 3 : 0, f.Prefs.GetInt("allTransferNum"));
@@ -89,7 +91,7 @@ public class ItemsTests
     [MemberData(nameof(Rings))]
     public void TheBlastTakesTheRingCutAtTheEdges(int center, int[] ring)
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Mode(1).Board(Full);
         f.Set(center, 0);
         Seam.Reset();
@@ -98,19 +100,19 @@ public class ItemsTests
         Assert.Equal(ring, removed);
         int sum = ring.Sum(p => Full[p / 5].Split(' ')[p % 5] == "1" ? 1 : 2);
         Assert.Equal(100 + sum, f.Info.score);
-        Assert.Contains($"GameView.ShowAddScoreEffect(+{100 + sum}, {center}, 0)", Seam.Calls);
-        Assert.Contains("SoundMgr.PlayOnce(Merge, 0.3)", Seam.Calls);
+        Assert.Contains($"+{100 + sum} @{center}", f.PopUps());
+        Assert.Contains("Merge 0.3", f.Sounds.Played());
         f.AssertBoardConsistent();
     }
 
     [Fact]
     public void ABlastThatRemovesNothingStillPaysAHundred()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Mode(1).Board(Empty, Empty, ". . 4 . .", Empty, Empty);
         f.Info.BoomGrids(12);
         Assert.Equal(100, f.Info.score);
-        Assert.Contains("GameView.ShowAddScoreEffect(+100, 12, 0)", Seam.Calls);
+        Assert.Equal(new[] { "+100 @12" }, f.PopUps());
         Assert.Equal(4, f.Num(12));
     }
 
@@ -145,21 +147,23 @@ public class ItemsTests
     [Fact]
     public void AMergeOfFifteensInTheCornerExplodesInThreeTimedSteps()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Mode(1).Board(". 15 3 . .", "15 4 . . .", "2 . . . .", Empty, Empty);
         f.Set(1, 15, 1);
         f.Drop(0, 15);
         Assert.Equal(0, f.Num(0));
         Assert.True(f.Info.ShowingSevenBoom);
-        Assert.Empty(RulesFixture.CallsOf("SoundMgr.PlayShake"));
+        Assert.Equal(0, RulesFixture.Vibrations);
+        var blast = f.View.boomImg;
+        Assert.False(blast.Visible);
 
         f.Run(0.31);
-        Assert.Equal(1, RulesFixture.Count("SoundMgr.PlayShake"));
-        Assert.Contains("GameView.ShowSevenBoomEffect(0)", Seam.Calls);
-        Assert.Empty(RulesFixture.CallsOf("GameView.ShowOneGridHighLight"));
+        Assert.Equal(1, RulesFixture.Vibrations);
+        Assert.True(blast.Visible && blast.Playing);
+        Assert.Equal(f.View.groundList[0].XY, blast.XY);
+        Assert.Empty(Lit());
         f.Run(0.1);
-        Assert.Equal(new[] { -5, -4, 1, 5, 6 }.Select(p => $"GameView.ShowOneGridHighLight({p}, true)"),
-            RulesFixture.CallsOf("GameView.ShowOneGridHighLight"));
+        Assert.Equal(new[] { -5, -4, 1, 5, 6 }.Select(p => $"GameView.ShowOneGridHighLight({p}, true)"), Lit());
 
         int before = f.Info.score;
         f.Run(1.3);
@@ -170,7 +174,12 @@ public class ItemsTests
         // 1 and 5 had slid away with the merge; only the 4 at 6 was left in the ring, 2 and 10 are outside it
         Assert.Equal(new[] { ". . 3 . .", Empty, "2 . . . .", Empty, Empty }, f.Rows());
         Assert.Equal(before + 104, f.Info.score);
-        Assert.Contains("SoundMgr.PlayOnce(perfect, 0.6)", Seam.Calls);
+        Assert.Contains("perfect 0.6", f.Sounds.Played());
+        Assert.False(blast.Visible);
         f.AssertBoardConsistent();
+
+        // the highlights the blast turns on (the cells it empties turn theirs off)
+        static IEnumerable<string> Lit() =>
+            RulesFixture.CallsOf("GameView.ShowOneGridHighLight").Where(c => c.EndsWith(", true)", StringComparison.Ordinal));
     }
 }

@@ -7,37 +7,42 @@ public class MergeTests
     [Fact]
     public void AFirstMergeOfThreeFivesPaysNineteen()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Mode(1).Board("5 5 . . .", Empty, Empty, Empty, Empty);
         f.Drop(2, 5);
         Assert.Equal(5 + 19, f.Info.score);
-        Assert.Contains("GameView.ShowAddScoreEffect(+19, 2, 0)", Seam.Calls);
+        Assert.Contains("+19 @2", f.PopUps());
         Assert.Equal(6, f.Num(2));
         Assert.True(f.Info.combining);
-        Assert.Contains("SoundMgr.PlayOnce(normal_merge, 0.8)", Seam.Calls);
-        Assert.Contains("GameView.CombineEffect(2, 3)", Seam.Calls);
+        Assert.Contains("normal_merge 0.8", f.Sounds.Played());
+        // the merge cell pulses for each die it took in
+        var pulse = f.View.groundList[2].GetTransition("t0");
+        f.Run(0.17);
+        Assert.True(pulse.Playing);
         f.Settle();
         Assert.Equal(new[] { ". . 6 . .", Empty, Empty, Empty, Empty }, f.Rows());
-        Assert.Contains("GameView.ShowCombineWord(1)", Seam.Calls);
+        // one merge is no chain: no praise
+        Assert.Empty(f.Praise);
+        Assert.Equal(0, f.View.goodCon.SelectedIndex);
         Assert.Equal(0, RulesFixture.Count("AlertMgr.ReadyToShowBoom"));
     }
 
     [Fact]
     public void TheChainedSixesPaySeventySeven()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Mode(1).Board("5 5 . 6 6", Empty, Empty, Empty, Empty);
         f.Drop(2, 5);
         Assert.Equal(24, f.Info.score);
         Assert.Contains("GameView.ShowGridGray(2)", Seam.Calls);
         f.Settle();
         Assert.Equal(24 + 77, f.Info.score);
-        Assert.Contains("GameView.ShowAddScoreEffect(+24, 2, 0)", Seam.Calls);
-        Assert.Contains("GameView.ShowAddScoreEffect(+53, 3, 25)", Seam.Calls);
-        Assert.Contains("SoundMgr.PlayOnce(Merge_combo1, 0.6)", Seam.Calls);
+        Assert.Contains("+24 @2", f.PopUps());
+        Assert.Contains("+53 @3+25", f.PopUps());
+        Assert.Contains("Merge_combo1 0.6", f.Sounds.Played());
         Assert.Equal(new[] { ". . 7 . .", Empty, Empty, Empty, Empty }, f.Rows());
         Assert.Equal(2, f.Info.combineNum);
-        Assert.Contains("GameView.ShowCombineWord(2)", Seam.Calls);
+        Assert.Equal(new[] { "good 0.4" }, f.Praise);
     }
 
     [Theory]
@@ -190,12 +195,12 @@ public class MergeTests
     [Fact]
     public void FunModeSevensExplode()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Mode(2).Board("7 7 . . .", ". . 3 . .", ". . 5 . .", Empty, Empty);
         f.Drop(2, 7);
         Assert.Equal(0, f.Num(2));
         Assert.True(f.Info.ShowingSevenBoom);
-        Assert.Contains("SoundMgr.PlayOnce(Ach, 0.7)", Seam.Calls);
+        Assert.Contains("Ach 0.7", f.Sounds.Played());
         Assert.Equal(1, SaveMgr.GetIntance().allComSevenNum);
         int scoreAfterMerge = f.Info.score;
         f.Run(1.85);
@@ -203,7 +208,7 @@ public class MergeTests
         // the ring around 2 held only the 3 at 7 by then (1 had slid away); the 5 at 12 is outside it
         Assert.Equal(new[] { Empty, Empty, ". . 5 . .", Empty, Empty }, f.Rows());
         Assert.Equal(scoreAfterMerge + 103, f.Info.score);
-        Assert.Contains("GameView.ShowAddScoreEffect(+103, 2, 0)", Seam.Calls);
+        Assert.Contains("+103 @2", f.PopUps());
         f.AssertBoardConsistent();
     }
 
@@ -257,14 +262,14 @@ public class MergeTests
     [Fact]
     public void MergedMarkersPayBonusesAndItems()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Mode(1).Board(Empty, Empty, Empty, Empty, Empty);
         f.Set(0, 5, 1);
         f.Set(1, 5, 3);
         Seam.Reset();
         f.Drop(2, 5);
         Assert.Equal(5 + 19 + 80, f.Info.score);
-        Assert.Contains("GameView.ShowAddScoreEffect(+80, 7, 0)", Seam.Calls);
+        Assert.Contains("+80 @7", f.PopUps());
         Assert.Equal(1, f.Info.transferNum);
         Assert.Contains("GameView.FreshTransfer(1)", Seam.Calls);
         Assert.Equal(2, f.Info.AllPopEffectDiceNum);
@@ -285,7 +290,7 @@ public class MergeTests
     [InlineData(new[] { ". . . . .", ". . . . .", ". . . 5 .", ". . . 5 .", ". 6 6 5* ." }, 18, 19)]
     public void AMarkerBonusFloatsBesideTheLandingCellButNeverOverTheExaminedOne(string[] rows, int dropped, int shownAt)
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Mode(1);
         for (int r = 0; r < 5; r++)
         {
@@ -298,8 +303,7 @@ public class MergeTests
         }
         Seam.Reset();
         f.Drop(dropped, 5);
-        Assert.Equal(new[] { $"GameView.ShowAddScoreEffect(+60, {shownAt}, 0)" },
-            RulesFixture.CallsOf("GameView.ShowAddScoreEffect(+60"));
+        Assert.Equal(new[] { $"+60 @{shownAt}" }, f.PopUps().Where(p => p.StartsWith("+60 ", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -317,7 +321,7 @@ public class MergeTests
     [Fact]
     public void ManyMarkersAtOnceQueueAnOffer()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Mode(1).Board(Empty, Empty, Empty, Empty, Empty);
         f.Set(20, 3, 1);
         f.Set(21, 3, 4);
@@ -325,7 +329,7 @@ public class MergeTests
         Seam.Reset();
         f.Drop(23, 3, 1);
         // 60 + 60 + 20 + 60 points, shown one row up from the bottom-row landing cell
-        Assert.Contains("GameView.ShowAddScoreEffect(+200, 18, 0)", Seam.Calls);
+        Assert.Contains("+200 @18", f.PopUps());
         Assert.Equal(new[] { "AlertMgr.ReadyToShowBoom(4, Merged multiple marked dice at once, -1, 0)" },
             RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
         Assert.Equal(1, f.Info.changeNum);
@@ -340,15 +344,14 @@ public class MergeTests
         f.Drop(2, 1);
         f.Settle();
         Assert.Equal(3, f.Info.combineNum);
-        Assert.Equal(new[] { "GameView.ShowCombineWord(3)" }, RulesFixture.CallsOf("GameView.ShowCombineWord"));
+        Assert.Equal(new[] { "great 0.5" }, f.Praise);
         Assert.Equal(new[] { "AlertMgr.ReadyToShowBoom(3, Wonderful merger, -1, 0)" }, RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
         Assert.Equal(1, SaveMgr.GetIntance().allComThreeNum);
         Assert.Equal(new[] { ". . 4 . .", Empty, Empty, Empty, Empty }, f.Rows());
         // the k-th merge of a chain charges the magic slot by 4k
         Assert.Equal(4 + 8 + 12, f.Info.magicProcess);
         Assert.Equal(24f, f.Prefs.GetFloat("MagicProcess_1"));
-        Assert.Equal(new[] { "SoundMgr.PlayOnce(Merge_combo1, 0.6)", "SoundMgr.PlayOnce(Merge_combo2, 0.6)" },
-            RulesFixture.CallsOf("SoundMgr.PlayOnce(Merge_combo"));
+        Assert.Equal(new[] { "Merge_combo1 0.6", "Merge_combo2 0.6" }, f.Sounds.Played("Merge_combo"));
     }
 
     [Fact]
@@ -359,7 +362,7 @@ public class MergeTests
         f.Drop(0, 1);
         f.Settle();
         Assert.Equal(6, f.Info.combineNum);
-        Assert.Equal(new[] { "GameView.ShowCombineWord(4)" }, RulesFixture.CallsOf("GameView.ShowCombineWord"));
+        Assert.Equal(new[] { "excellent 0.6" }, f.Praise);
         Assert.Equal(new[] { "AlertMgr.ReadyToShowBoom(5, Wonderful merger, -1, 0)" }, RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
         Assert.Equal(1, SaveMgr.GetIntance().allComThreeNum);
         // the 7 rose into the top row before the chain ended
@@ -367,7 +370,7 @@ public class MergeTests
         // number mode charges half: 2 + 4 + ... + 12
         Assert.Equal(42f, f.Info.magicProcess);
         Assert.Equal(new[] { "Merge_combo1", "Merge_combo1", "Merge_combo2", "Merge_combo2", "Merge_combo3" }
-            .Select(n => $"SoundMgr.PlayOnce({n}, 0.6)"), RulesFixture.CallsOf("SoundMgr.PlayOnce(Merge_combo"));
+            .Select(n => n + " 0.6"), f.Sounds.Played("Merge_combo"));
     }
 
     [Fact]

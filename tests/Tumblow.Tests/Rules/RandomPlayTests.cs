@@ -24,13 +24,14 @@ public class RandomPlayTests(ITestOutputHelper output)
         for (int action = 0; action < 250; action++)
         {
             Seam.Reset();
+            f.Sounds.Clear();
             int stage = f.Info.GuanLv;
             bot.Act();
             // now and then a late frame, as when the window is dragged
             if (hitches.Range(0, 10) == 0) f.Host.Advance(0.2 + hitches.Range(0, 28) / 10.0);
             f.Settle(60);
-            merges += RulesFixture.Count("SoundMgr.PlayOnce(normal_merge");
-            blasts += RulesFixture.Count("SoundMgr.PlayOnce(Ach");
+            merges += f.Sounds.Count("normal_merge");
+            blasts += f.Sounds.Count("Ach");
             if (f.Info.GuanLv > stage) stages += f.Info.GuanLv - stage;
             Check(f);
             if (f.Info.GetEmptyNum(false) == 0)

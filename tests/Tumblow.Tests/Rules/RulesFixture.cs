@@ -1,16 +1,85 @@
+using System.Globalization;
+using System.Numerics;
+using Tumblow.Platform.Audio;
+using Tumblow.Platform.UI;
+
 namespace Tumblow.Tests.Rules;
 
 /// <summary>A headless game with the rules built, and the moves the screen makes, for one test.</summary>
+/// <remarks>With <c>screen</c> the rules draw on the game face of the real package, as in a mode: the dice,
+/// the pop-ups, the praise words, the blast and the fireworks can then be seen.</remarks>
 public sealed class RulesFixture : IDisposable
 {
     public GameHarness Harness { get; }
 
     public GameInfo Info { get; }
 
-    public RulesFixture(int seed = 1, IPrefStore? prefs = null)
+    public RulesFixture(int seed = 1, IPrefStore? prefs = null, bool screen = false)
     {
         Harness = new GameHarness(prefs, seed);
         Info = Harness.StartRules();
+        if (screen) ShowScreen();
+    }
+
+    /// <summary>The stage of the game face, when the fixture has one.</summary>
+    public Stage? Stage { get; private set; }
+
+    /// <summary>Binds the game face of the package as the main window does, and shows it as a mode entry does.</summary>
+    private void ShowScreen()
+    {
+        Stage = new Stage(MainUILogic.DesignWidth, MainUILogic.DesignHeight);
+        Host.Add(new UIUpdater(Stage));
+        PackageSet.AddPackage(MainUILogic.PackagePath);
+        var content = (UIComponent)PackageSet.CreateObject("MainWnd", "MainWnd");
+        Stage.Root.AddChild(content);
+        View.Init(content);
+        View.InitAlert();
+        View.InitFireWorker();
+        View.mainCon.SelectedIndex = 1;
+        View.headCon.SelectedIndex = 1;
+        // a game always has a piece to draw; the rules' tests set their own where it matters
+        if (Info.DragNum_1 <= 0) Info.DragNum_1 = 1;
+        Host.Advance(0);
+        Sounds.Clear();
+    }
+
+    /// <summary>Every sound played, with its volume and time.</summary>
+    public RecordingAudioOutput Sounds => Harness.Sounds;
+
+    private static readonly HashSet<string> PraiseWords = new(StringComparer.Ordinal) { "good", "great", "excellent", "perfect" };
+
+    /// <summary>The praise words heard, as "name volume".</summary>
+    public List<string> Praise => Sounds.Effects.Where(p => PraiseWords.Contains(p.Name)).Select(PlayedSounds.Line).ToList();
+
+    /// <summary>How many times the device was asked to vibrate (a desktop logs it).</summary>
+    public static int Vibrations => Engine.Log.Recent.Count(l => l.Level == LogLevel.Debug && l.Text == "vibrate");
+
+    /// <summary>The points pop-ups shown so far, oldest first (the last six: the slots are used in turn), each
+    /// as its text and the cell it stands by: "+53 @3+25" is "+53" one cell right of cell 3's centre and 25
+    /// further.</summary>
+    public List<string> PopUps()
+    {
+        var view = View;
+        var shown = new List<string>();
+        int slots = view.scoreTxtList.Count;
+        for (int k = 0; k < slots; k++)
+        {
+            var text = view.scoreTxtList[(view.txtIndex + k) % slots];
+            if (text.Text.Length == 0) continue;
+            var at = text.LocalToRoot(new Vector2(text.Width, text.Height) / 2);
+            string cell = "?";
+            for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
+            {
+                var die = view.groundList[pos];
+                var centre = die.LocalToRoot(new Vector2(die.Width, die.Height) / 2);
+                float off = at.X - centre.X - GameView.GridSize;
+                if (MathF.Abs(at.Y - centre.Y) > 1 || MathF.Abs(off) > 30) continue;
+                int rounded = (int)MathF.Round(off);
+                cell = pos.ToString(CultureInfo.InvariantCulture) + (rounded == 0 ? "" : rounded.ToString("+0;-0", CultureInfo.InvariantCulture));
+            }
+            shown.Add(text.Text + " @" + cell);
+        }
+        return shown;
     }
 
     public HeadlessHost Host => Harness.Host;
@@ -42,6 +111,7 @@ public sealed class RulesFixture : IDisposable
             }
         }
         Seam.Reset();
+        Sounds.Clear();
         return this;
     }
 

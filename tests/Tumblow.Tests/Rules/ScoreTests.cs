@@ -26,7 +26,7 @@ public class ScoreTests
     [InlineData(3)]
     public void ARecordIsBankedOnlyByTheEndOfGameCall(int mode)
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         GoogleReview.logined = true;
         f.Mode(mode);
         f.Info.recordScore = 100;
@@ -39,7 +39,8 @@ public class ScoreTests
         Assert.Equal(500, f.Prefs.GetInt("RecordScore_" + mode));
         // signed in, the record goes to the leaderboard of its mode
         Assert.Equal(new[] { (GameConfig.Current.Leaderboards[mode - 1].Id, 500.0) }, ScoreReports(f));
-        Assert.Equal(1, RulesFixture.Count("GameView.ShowFireWork"));
+        // a new record: fireworks
+        Assert.True(f.View.FireWorkWrapper!.On);
         Assert.Contains("AlertMgr.ShowTip(Congratulations, a new record was born!, 1)", Seam.Calls);
         // the best record is what the record achievement reads
         Assert.Equal(500, Achieve.Statistic(10));
@@ -96,14 +97,14 @@ public class ScoreTests
         Assert.Equal(9, f.Prefs.GetInt("Level"));
         Assert.Equal(3000, f.Prefs.GetInt("NowExp"));
         Assert.Contains("GameView.FreshLvExp(true)", Seam.Calls);
-        Assert.Contains("SoundMgr.PlayOnce(GetExp, 0.7)", Seam.Calls);
+        Assert.Contains("GetExp 0.7", f.Sounds.Played());
         // level 9 has reached the level achievement's first goal (level 2): its banner is queued
         Assert.Contains((6, 1), Achieve.showTipList.Select(a => (a.Id, a.Lv)));
         f.Run(2.9);
         Assert.Empty(RulesFixture.CallsOf("AlertMgr.ShowTip"));
         f.Run(0.2);
         Assert.Equal(new[] { "AlertMgr.ShowTip(Congratulations, level up!, 1)" }, RulesFixture.CallsOf("AlertMgr.ShowTip"));
-        Assert.Contains("SoundMgr.PlayOnce(LevelUp, 0.7)", Seam.Calls);
+        Assert.Contains("LevelUp 0.7", f.Sounds.Played());
     }
 
     [Theory]

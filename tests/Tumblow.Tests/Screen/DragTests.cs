@@ -47,7 +47,7 @@ public sealed class DragTests
         Assert.False(f.View.draging);
         Assert.True(f.View.groundList[reference].Visible);
         Assert.True(f.View.groundList[second].Visible);
-        Assert.Equal(1, Seam.Count("SoundMgr.PlayOnce(Put"));
+        Assert.Equal(1, f.Game.Sounds.Count("Put"));
     }
 
     [Fact]
@@ -57,16 +57,16 @@ public sealed class DragTests
         // 2s above and below cell 7, 3s above and below cell 8: both placed dice would merge
         f.Board(". . 2 3 .", EmptyRows, ". . 2 3 .", EmptyRows, EmptyRows).Piece(3, 2);
         TurnTo(f, 3); // die 2 (value 2) on the reference cell 7, die 1 (value 3) on 8
-        Seam.Reset();
+        var home = f.View.groundList.Select(d => d.XY).ToArray();
 
         f.Game.DragPieceOnto(7);
         f.Game.RunFor(0.12);
 
         // the first merge is the group of the reference cell; cell 8 waits its turn at the head of the queue
         Assert.Equal(8, f.Info.CheckPosList[0]);
-        var firstSlide = Seam.Calls.First(c => c.StartsWith("GameView.MoveAndFadeGrid", StringComparison.Ordinal));
-        int from = int.Parse(firstSlide.Split('(', ',')[1], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Contains(from, new[] { 2, 7, 12 });
+        var sliding = Enumerable.Range(0, 25).Where(p => f.View.groundList[p].XY != home[p]).ToList();
+        Assert.NotEmpty(sliding);
+        Assert.All(sliding, p => Assert.Contains(p, new[] { 2, 7, 12 }));
     }
 
     // the reference die over column 4 with a horizontal pair, over row 4 with a vertical one, over a full cell
@@ -84,7 +84,7 @@ public sealed class DragTests
         using var f = new ScreenFixture(1);
         f.Board("9 . . . .", EmptyRows, EmptyRows, EmptyRows, EmptyRows).Piece(2, 3);
         TurnTo(f, shape);
-        Seam.Reset();
+        f.Game.Forget();
 
         f.Game.DragPieceOnto(over, release: false);
         Assert.True(f.View.draging);
@@ -93,7 +93,7 @@ public sealed class DragTests
         f.Game.RunFor(0.3);
 
         Assert.Equal(f.PieceHome, f.View.selectGrids.XY);
-        Assert.Equal(1, Seam.Count("SoundMgr.PlayOnce(DiceBack, 1)"));
+        Assert.Equal(1, f.Game.Sounds.Played().Count(p => p == "DiceBack 1"));
         Assert.Equal(new[] { 9 }, Enumerable.Range(0, 25).Select(f.Num).Where(v => v > 0));
     }
 
@@ -125,12 +125,12 @@ public sealed class DragTests
     {
         using var f = new ScreenFixture(1);
         f.Board(Empty()).Piece(2, 3);
-        Seam.Reset();
+        f.Game.Forget();
         var (from, _) = f.Game.PieceDragOnto(0);
         f.Game.Drag(from, from + new System.Numerics.Vector2(0, 160));
         f.Game.RunFor(0.3);
         Assert.Equal(f.PieceHome, f.View.selectGrids.XY);
-        Assert.Equal(0, Seam.Count("SoundMgr.PlayOnce(DiceBack"));
+        Assert.Equal(0, f.Game.Sounds.Count("DiceBack"));
     }
 
     // a point on a cell's border belongs to the cell to its right or below it (half-open squares); the
@@ -363,13 +363,13 @@ public sealed class DragTests
         f.View.booming = true;
         f.Game.Release(to);
         Assert.NotEqual(f.PieceHome, f.View.selectGrids.XY);
-        Seam.Reset();
+        f.Game.Forget();
         f.View.NextLvGame();
         f.Game.RunFor(0.3);
         Assert.Equal(f.PieceHome, f.View.selectGrids.XY);
         Assert.False(f.View.booming);
         Assert.False(f.View.draging);
         Assert.Equal(1, Seam.Count("GameView.ReadyGo"));
-        Assert.Equal(1, Seam.Count("SoundMgr.PlayOnce(DiceBack, 1)"));
+        Assert.Equal(1, f.Game.Sounds.Played().Count(p => p == "DiceBack 1"));
     }
 }

@@ -55,10 +55,10 @@ public sealed class ItemBarTests
         f.Info.UseTransferNum(-f.Info.transferNum);
         f.Info.GetGold(-f.Info.gold, null, true);
         int d1 = f.Info.DragNum_1, d2 = f.Info.DragNum_2;
-        Seam.Reset();
+        f.Game.Forget();
         f.Game.Click(f.View.contentPane.GetChild("gamePanel/ItemCom/n1"));
         Assert.Equal(1, Seam.Count("AlertMgr.ShowTip(" + GameView.Text(25)));
-        Assert.Equal(1, Seam.Count("SoundMgr.PlayOnce(DiceBack, 0.7)"));
+        Assert.Equal(1, f.Game.Sounds.Played().Count(p => p == "DiceBack 0.7"));
         Assert.Equal((d1, d2), (f.Info.DragNum_1, f.Info.DragNum_2));
         Assert.Equal(0, Seam.Count("GameView.FreshDragGrid"));
     }

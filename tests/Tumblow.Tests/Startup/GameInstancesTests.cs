@@ -60,12 +60,14 @@ public sealed class GameInstancesTests
         AlertMgr.DecideUnbuiltPanels = true;
         Assert.True(Language.HasInstance);
         Assert.True(TimeMgr.Ready);
+        Assert.True(SoundMgr.Exists);
 
         GameInstances.ResetAll();
 
         Assert.False(GameInfo.Exists);
         Assert.False(Language.HasInstance);
         Assert.False(TimeMgr.Ready);
+        Assert.False(SoundMgr.Exists);
         Assert.False(GoogleReview.logined);
         Assert.True(AlertMgr.DecideUnbuiltPanels);
         Assert.NotSame(view, GameView.inst);

@@ -9,12 +9,13 @@ public sealed class GameOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = GameOptions.Parse(new[] { "--data-dir", "saves", "--lang", "zh-Hant", "--seed", "-12", "--print-board", "3" });
+        var o = GameOptions.Parse(new[] { "--data-dir", "saves", "--lang", "zh-Hant", "--seed", "-12", "--print-board", "3", "--export-sounds", "heard" });
 
         Assert.Equal("saves", o.DataDir);
         Assert.Equal("zh-Hant", o.Language!.Name);
         Assert.Equal(-12, o.Seed);
         Assert.Equal(3, o.PrintBoard);
+        Assert.Equal("heard", o.ExportSounds);
         Assert.False(o.ShowHelp);
     }
 
@@ -45,7 +46,7 @@ public sealed class GameOptionsTests
             Assert.StartsWith("  " + option.Syntax + " ", lines[i + 1], StringComparison.Ordinal);
             Assert.Equal(column, lines[i + 1].IndexOf(option.Help, StringComparison.Ordinal));
         }
-        foreach (string name in new[] { "--data-dir DIR", "--lang CODE", "--seed N", "--print-board M", "--help" })
+        foreach (string name in new[] { "--data-dir DIR", "--lang CODE", "--seed N", "--print-board M", "--export-sounds DIR", "--help" })
             Assert.Contains("  " + name + " ", GameOptions.Usage, StringComparison.Ordinal);
     }
 
@@ -80,6 +81,21 @@ public sealed class GameOptionsTests
     {
         var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args.Split(' ')));
         Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void Sounds_are_exported_to_a_folder_not_over_a_file()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(new[] { "--export-sounds", file }));
+            Assert.StartsWith($"--export-sounds: '{file}' is a file", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Theory]

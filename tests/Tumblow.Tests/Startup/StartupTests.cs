@@ -32,12 +32,12 @@ public sealed class StartupTests
         Assert.Equal(4, game.Logic.StartEnd);
         Assert.Same(game.Analytics, AnalyticsMgr.inst.Client);
         Assert.False(AnalyticsMgr.inst.Inited);
-        Assert.Equal(0, Seam.Count("SoundMgr.PlayBgMusic"));
+        Assert.Empty(game.Sounds.MusicStarts);
 
         game.Frame();
         Assert.Equal(5, game.Logic.StartEnd);
         Assert.True(AnalyticsMgr.inst.Inited);
-        Assert.Equal(1, Seam.Count("SoundMgr.PlayBgMusic"));
+        Assert.Equal(new[] { "BgMusic_0" }, game.Sounds.MusicStarts.Select(m => m.Name));
         Assert.False(game.GamesService.Activated);
 
         // the games service is activated and signs in, silently; the answer comes in the next frame
@@ -49,7 +49,7 @@ public sealed class StartupTests
         game.RunFor(1);
         Assert.True(GoogleReview.logined);
         Assert.Equal(6, game.Logic.StartEnd);
-        Assert.Equal(1, Seam.Count("SoundMgr.PlayBgMusic"));
+        Assert.Single(game.Sounds.MusicStarts);
         // the online clock started with the main window: a second has been counted
         Assert.Equal(1, SaveMgr.GetIntance().todayOnlineTime);
         Assert.Empty(game.LoggedErrors);
