@@ -31,6 +31,7 @@ public sealed class BusyGame : IDisposable
         var view = Game.View;
         var info = Game.Info;
         Game.Settle();
+        ClaimOffer();
         for (int r = 0; r < 5; r++)
         {
             var cells = Rows[r].Split(' ');
@@ -48,6 +49,20 @@ public sealed class BusyGame : IDisposable
         view.RotateDrag();
         Game.Frame();
         Game.Frame();
+    }
+
+    /// <summary>Takes the offer the last chain earned (it opens a second or so after the chain), so that its
+    /// dialog does not keep the next drop off the board.</summary>
+    public void ClaimOffer()
+    {
+        var alerts = Dialogs.AlertMgr.inst;
+        while (alerts.PendingOffer != null || alerts.ShownPage != Dialogs.AlertMgr.PageNone)
+        {
+            if (!Game.Host.RunUntil(() => alerts.ShownPage == Dialogs.AlertMgr.PageBoom, 10)) throw new InvalidOperationException("the offer did not open");
+            Game.RunFor(0.4);
+            Game.Click(alerts.normalGetBtn!);
+            if (!Game.Host.RunUntil(() => alerts.ShownPage == Dialogs.AlertMgr.PageNone, 1)) throw new InvalidOperationException("the offer did not close");
+        }
     }
 
     /// <summary>Busy: a chain step pending, a turn running.</summary>

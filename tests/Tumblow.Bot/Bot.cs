@@ -15,6 +15,19 @@ public sealed class BotStats
     public int StageClears { get; set; }
     public int Fulls { get; set; }
     public int ContinuesTaken { get; set; }
+
+    /// <summary>Countdowns given up with the close button, and countdowns left to run out.</summary>
+    public int GiveUps { get; set; }
+    public int RunOuts { get; set; }
+
+    /// <summary>Item offers claimed with the plain button, the close button and the advert button.</summary>
+    public int OffersClaimed { get; set; }
+
+    /// <summary>Bombs, change items and magic dice used (taps the game took), second bombs seen.</summary>
+    public int Bombs { get; set; }
+    public int SecondBombs { get; set; }
+    public int Changes { get; set; }
+    public int MagicThrows { get; set; }
     public int PreviewMerges { get; set; }
     public int PreviewProbes { get; set; }
 
@@ -66,7 +79,8 @@ public sealed class BotStats
         w.AppendLine(string.Create(c, $"games {Games} (classic {GamesByMode[1]}, fun {GamesByMode[2]}, level {GamesByMode[3]}, number {GamesByMode[4]})"));
         w.AppendLine(string.Create(c, $"moves {Moves} (classic {MovesByMode[1]}, fun {MovesByMode[2]}, level {MovesByMode[3]}, number {MovesByMode[4]}), extra turns {Turns}"));
         w.AppendLine(string.Create(c, $"merges {Merges}, longest chain {LongestChain}, explosions {Explosions}, stage clears {StageClears}"));
-        w.AppendLine(string.Create(c, $"'Dices are full' {Fulls}, continues taken {ContinuesTaken}, drops the merge preview lit {PreviewMerges} of {PreviewProbes} probes"));
+        w.AppendLine(string.Create(c, $"'Dices are full' {Fulls}, continues taken {ContinuesTaken}, given up {GiveUps}, run out {RunOuts}, drops the merge preview lit {PreviewMerges} of {PreviewProbes} probes"));
+        w.AppendLine(string.Create(c, $"offers claimed {OffersClaimed}; bombs {Bombs} ({SecondBombs} second bombs), changes {Changes}, magic dice {MagicThrows}"));
         w.AppendLine(string.Create(c, $"score p10 {ScorePercentile(10)}, p50 {ScorePercentile(50)}, p90 {ScorePercentile(90)}, p99 {ScorePercentile(99)}, max {ScorePercentile(100)}"));
         w.AppendLine(string.Create(c, $"frames {Frames}, {Elapsed.TotalSeconds:F2} s, {MovesPerSecond:F0} moves/s, {(Elapsed.TotalSeconds > 0 ? Frames / Elapsed.TotalSeconds : 0):F0} frames/s"));
         if (Leaves > 0)
@@ -82,12 +96,12 @@ public sealed class BotStats
 }
 
 /// <summary>A player that plays on the booted game only through pointer input: it drags the piece onto a free
-/// place (preferring one the merge preview lights), turns pairs by clicking them, waits while the board is busy,
-/// and checks the board after every frame.</summary>
-/// <remarks>The two dialogs a game end opens are not built yet; the bot answers them as their buttons do: the
-/// continue countdown is taken (<see cref="GameInfo.ContinueGame"/>) or let run out
-/// (<see cref="GameInfo.RealGameEnd"/>), and the result panel's "play again" claims the gold and restarts
-/// (<see cref="GameInfo.GiveScoreGold"/> with type 4).</remarks>
+/// place (preferring one the merge preview lights), turns pairs by clicking them, now and then uses the bomb,
+/// the change item and the full magic die, claims every item offer, answers the continue countdown with its
+/// buttons (or lets it run out), waits while the board is busy, and checks the board after every frame.</summary>
+/// <remarks>The adverts are the stand-in's: always ready, watched to the end when the bot takes a continue and
+/// "not shown" when it lets the countdown run out. The result panel is not built yet; the bot answers it as its
+/// "play again" does (<see cref="GameInfo.GiveScoreGold"/> with type 4).</remarks>
 public sealed class Player
 {
     private readonly GameBootHarness _game;
@@ -95,7 +109,10 @@ public sealed class Player
     private readonly BotStats _stats;
     private int _seamSeen;
     private int _lastCombineNum;
-    private bool _timePanelOpen, _resultPanelOpen;
+    private bool _resultPanelOpen;
+
+    /// <summary>How the bot answers the countdowns it does not continue: given up, given up, left to run out.</summary>
+    private int _noContinues;
 
     /// <summary>The blast of a top-value merge was on screen at the last frame.</summary>
     private bool _blastShown;
@@ -105,6 +122,10 @@ public sealed class Player
 
     /// <summary>Chance that the bot takes a continue when the countdown opens.</summary>
     public double ContinueChance { get; set; } = 0.25;
+
+    /// <summary>Chance before each move that the bot taps the bomb, the change item, or the magic die once it
+    /// is full.</summary>
+    public double ItemChance { get; set; } = 0.06;
 
     /// <summary>At most this many candidate places are hovered to read the merge preview.</summary>
     public int PreviewProbes { get; set; } = 3;
@@ -125,6 +146,12 @@ public sealed class Player
         _rnd = new Random(seed);
         _leaveRnd = new Random(seed ^ 0x5EED);
         _stats = stats;
+        // the stand-in's adverts are always ready; whether one is watched, the bot decides at each countdown
+        AdsMananger.inst.RewardAdReady = true;
+        // a player who bought the multi-bomb and the whirlwind saving, to one level or another
+        var rates = ItemMgr.GetIntance();
+        rates.MultiBoomRate = new[] { 0, 300, 1000 }[_rnd.Next(3)];
+        rates.MultiWindRate = new[] { 0, 300, 1000 }[_rnd.Next(3)];
     }
 
     /// <summary>Told of every write to the store: a key of one mode's game may change only while that mode is
@@ -204,8 +231,7 @@ public sealed class Player
         for (; _seamSeen < calls.Count; _seamSeen++)
         {
             string c = calls[_seamSeen];
-            if (c.StartsWith("AlertMgr.ShowTimePanel", StringComparison.Ordinal)) _timePanelOpen = true;
-            else if (c.StartsWith("AlertMgr.ShowResultPanel", StringComparison.Ordinal)) _resultPanelOpen = true;
+            if (c.StartsWith("AlertMgr.ShowResultPanel", StringComparison.Ordinal)) _resultPanelOpen = true;
             else if (c.StartsWith("AlertMgr.ShowTip(", StringComparison.Ordinal))
             {
                 if (c.StartsWith("AlertMgr.ShowTip(" + GameInfo.Msg(80), StringComparison.Ordinal)) _stats.StageClears++;
@@ -288,25 +314,26 @@ public sealed class Player
     {
         int mode = Info.GameMode;
         int moves = 0;
-        _timePanelOpen = _resultPanelOpen = false;
+        _resultPanelOpen = false;
         while (true)
         {
             if (!RunUntil(Idle, 30)) Fail("the board did not settle");
             if (_resultPanelOpen) break;
-            if (_timePanelOpen)
+            int page = Alerts.ShownPage;
+            if (page == AlertMgr.PageBoom)
             {
-                _timePanelOpen = false;
-                if (_rnd.NextDouble() < ContinueChance && moves < maxMoves)
-                {
-                    _stats.ContinuesTaken++;
-                    Info.ContinueGame();
-                    MaybeLeave();
-                }
-                else
-                {
-                    // the countdown runs out
-                    Info.RealGameEnd();
-                }
+                ClaimOffer();
+                continue;
+            }
+            if (page == AlertMgr.PageTime)
+            {
+                AnswerCountdown(moves < maxMoves);
+                continue;
+            }
+            if (page != AlertMgr.PageNone) Fail($"dialog page {page} is up");
+            if ((Info.Phase & BoardPhase.Answer) != 0)
+            {
+                // an advert or a reward on its way
                 RunFor(0.1);
                 continue;
             }
@@ -324,7 +351,8 @@ public sealed class Player
                 continue;
             }
             if (moves >= stopAfter) return false;
-            Move();
+            if (_rnd.NextDouble() < ItemChance && UseItem()) continue;
+            if (!Move()) continue;
             moves++;
             _stats.Moves++;
             _stats.MovesByMode[mode]++;
@@ -350,22 +378,24 @@ public sealed class Player
     {
         if (LeaveChance <= 0) return;
         if (!WaitToLeave()) return;
-        // a panel waiting for the bot's answer would be a dialog up, and Escape would do nothing; and the result
-        // panel holds a leave until it is answered, which its stand-in does not: a game about to be settled is
-        // not left (one whose countdown is about to open is)
-        if (_timePanelOpen || _resultPanelOpen) return;
-        if ((Info.Phase & BoardPhase.GameOverPending) != 0 && Info.continueNum <= 0) return;
+        // a panel waiting for the bot's answer is a dialog up, and Escape does nothing; and the result panel
+        // holds a leave until it is answered, which its stand-in does not: a game about to be settled is not
+        // left (one whose countdown is about to open is: the countdown opens at the next entry instead)
+        if (Alerts.ShownPage != AlertMgr.PageNone || _resultPanelOpen) return;
+        if ((Info.Phase & (BoardPhase.GameOverPending | BoardPhase.Answer)) != 0 && Info.continueNum <= 0) return;
+        if (Alerts.TimePanelOpen) return;
         int home = Info.GameMode;
-        Leave();
+        if (!Leave()) return;
         int visit = _leaveRnd.Next(1, 5);
         if (visit != home)
         {
             // what the visit's own game does is none of the home game's
-            var (timePanel, resultPanel) = (_timePanelOpen, _resultPanelOpen);
+            bool resultPanel = _resultPanelOpen;
             EnterMode(visit);
             for (int k = _leaveRnd.Next(0, 4); k > 0; k--)
             {
                 if (!RunUntil(Idle, 30)) Fail("the board did not settle");
+                AnswerVisitDialogs();
                 if (Info.GetEmptyNum(false) < 10)
                 {
                     // a visited game never runs towards a full board: it ends as the countdown's end and "play
@@ -375,16 +405,127 @@ public sealed class Player
                     Info.GiveScoreGold(1, 4);
                     if (!RunUntil(Idle, 30)) Fail("the board did not settle");
                 }
-                Move();
+                if (!Move()) continue;
                 _stats.VisitMoves++;
             }
             WaitToLeave(always: true);
-            Leave();
-            (_timePanelOpen, _resultPanelOpen) = (timePanel, resultPanel);
+            do AnswerVisitDialogs();
+            while (!Leave());
+            _resultPanelOpen = resultPanel;
         }
         EnterMode(home);
         // a full board left behind ends again on entry: let its game-over step come before the next answer
         if (!RunUntil(() => Info.Settled, 10)) Fail("the board did not land after the entry");
+    }
+
+    /// <summary>A visited game never reaches its countdown; an offer that opened there is claimed.</summary>
+    private void AnswerVisitDialogs()
+    {
+        if (!RunUntil(() => (Info.Phase & BoardPhase.Answer) == 0, 5)) Fail("a reward never came");
+        if (Alerts.ShownPage == AlertMgr.PageBoom) ClaimOffer();
+        if (!RunUntil(() => (Info.Phase & BoardPhase.Answer) == 0, 5)) Fail("a reward never came");
+    }
+
+    private static AlertMgr Alerts => AlertMgr.inst;
+
+    /// <summary>Claims the item offer on screen with one of its three buttons, and checks the stock it paid.</summary>
+    private void ClaimOffer()
+    {
+        var alerts = Alerts;
+        RunFor(0.35);
+        if (alerts.ShownPage != AlertMgr.PageBoom) Fail("the offer went away by itself");
+        int item = alerts.itemIndex, base_ = alerts.minNum;
+        int before = Stock(item);
+        int way = _rnd.Next(3);
+        var button = way switch
+        {
+            0 => alerts.normalGetBtn!,
+            1 => alerts.boomPanel!.GetChild("content/bg/close"),
+            _ => alerts.adGetBtn!,
+        };
+        Click(GameBootHarness.CentreOf(button));
+        // the advert button's reward comes through the dispatch, half a second later
+        if (!RunUntil(() => alerts.minNum == 0 && (Info.Phase & BoardPhase.Answer) == 0, 3)) Fail("the offer's reward never came");
+        int got = Stock(item) - before;
+        bool right = way == 2 ? got >= 2 * base_ && got <= 4 * base_ : got == base_;
+        if (!right) Fail($"an offer of base {base_} claimed with button {way} paid {got} of item {item}");
+        _stats.OffersClaimed++;
+        if (!RunUntil(() => alerts.ShownPage == AlertMgr.PageNone, 1)) Fail("the offer did not close");
+    }
+
+    private static int Stock(int item) => item switch
+    {
+        0 => Info.boomNum,
+        1 => Info.transferNum,
+        _ => Info.changeNum,
+    };
+
+    /// <summary>The countdown: the advert button for a continue (the advert watched), or given up with the close
+    /// button, or, now and then, left to run out (its advert then cannot be shown, and the game ends).</summary>
+    private void AnswerCountdown(bool mayContinue)
+    {
+        var alerts = Alerts;
+        var ads = AdsMananger.inst;
+        RunFor(0.35);
+        if (!alerts.okAdBtn.Enabled) Fail("the countdown's advert button is off while an advert is ready");
+        if (mayContinue && _rnd.NextDouble() < ContinueChance)
+        {
+            _stats.ContinuesTaken++;
+            int continues = Info.continueNum;
+            ads.WatchToTheEnd = true;
+            Click(GameBootHarness.CentreOf(alerts.okAdBtn));
+            if (!RunUntil(() => Info.continueNum == continues - 1, 3)) Fail("the watched advert gave no continue");
+            MaybeLeave();
+            return;
+        }
+        ads.WatchToTheEnd = false;
+        if (_noContinues++ % 3 < 2)
+        {
+            _stats.GiveUps++;
+            Click(GameBootHarness.CentreOf(alerts.timePanel!.GetChild("content/bg/close")));
+        }
+        else
+        {
+            _stats.RunOuts++;
+            if (!RunUntil(() => !alerts.TimePanelOpen, 11)) Fail("the countdown did not run out");
+        }
+        if (!RunUntil(() => _resultPanelOpen, 3)) Fail("a given-up countdown did not end the game");
+    }
+
+    /// <summary>Taps the bomb, the change item or the magic die, when the game would take the tap. True when
+    /// the item went to work.</summary>
+    private bool UseItem()
+    {
+        var view = View;
+        var info = Info;
+        int kind = _rnd.Next(3);
+        if (kind == 2 && (info.magicNum <= 0 || view.magicBar.Value < 100)) kind = _rnd.Next(2);
+        // a tap with neither stock nor gold is refused, and so is one on a board that gives the item nothing
+        bool empty = info.GetEmptyNum(false) == 0, bare = info.GetEmptyNum(false) == GameInfo.MaxGridNum;
+        if (kind == 0 && (bare || (info.boomNum <= 0 && info.gold < ItemMgr.ITEM_GOLD_COST) || view.BombsLanding)) return false;
+        if (kind == 1 && (bare || empty || (info.changeNum <= 0 && info.gold < ItemMgr.ITEM_GOLD_COST))) return false;
+        var button = kind switch
+        {
+            0 => view.itemCom.GetChild("n2"),
+            1 => view.itemCom.GetChild("n3"),
+            _ => (Platform.UI.UIObject)view.magicGrid,
+        };
+        int seconds = SaveMgr.GetIntance().allMutilBoomNum;
+        Click(GameBootHarness.CentreOf(button));
+        if (!view.booming)
+        {
+            // an offer that came due as the bot tapped: the tap fell on the dialog
+            if (Alerts.ShownPage != AlertMgr.PageNone) return false;
+            Fail($"item {kind} was refused on a board that takes it");
+        }
+        if (kind == 0) _stats.Bombs++;
+        else if (kind == 1) _stats.Changes++;
+        else _stats.MagicThrows++;
+        // a bomb in number mode makes the dice rise, and the rise can set off a long chain
+        if (!RunUntil(() => !view.BombsLanding && Idle(), 30))
+            Fail($"item {kind} never finished (phase {info.Phase}, {Stage.ActiveTweenCount} tweens, dialog page {Alerts.ShownPage})");
+        _stats.SecondBombs += SaveMgr.GetIntance().allMutilBoomNum - seconds;
+        return true;
     }
 
     private const BoardPhase RareWork = BoardPhase.Explosion | BoardPhase.Rising | BoardPhase.GameOverPending
@@ -405,11 +546,15 @@ public sealed class Player
         return leave;
     }
 
-    /// <summary>Presses Escape and waits for the main menu, which comes once the board has landed.</summary>
-    private void Leave()
+    /// <summary>Presses Escape and waits for the main menu, which comes once the board has landed. False when a
+    /// dialog opened in the frame the key came in (the countdown, an offer): Escape does nothing then.</summary>
+    private bool Leave()
     {
-        _stats.Leaves++;
         var work = Info.Phase & BoardPhase.Work;
+        Stage.Input.Key(Platform.UI.UIKey.Escape);
+        Frame();
+        if (!View.leaving && View.InGameState() && Alerts.ShownPage != AlertMgr.PageNone) return false;
+        _stats.Leaves++;
         if (work != 0)
         {
             _stats.BusyLeaves++;
@@ -417,9 +562,10 @@ public sealed class Player
                 if (kind != 0 && (kind & (kind - 1)) == 0 && (work & kind) != 0)
                     _stats.LeavesDuring[kind] = _stats.LeavesDuring.GetValueOrDefault(kind) + 1;
         }
-        Stage.Input.Key(Platform.UI.UIKey.Escape);
-        if (!RunUntil(() => !View.InGameState(), 20)) Fail("Escape did not bring the main menu");
+        if (!RunUntil(() => !View.InGameState(), 20))
+            Fail($"Escape did not bring the main menu (phase {Info.Phase}, dialog page {Alerts.ShownPage}, leaving {View.leaving})");
         if (!Info.Settled) Fail($"the main menu came while the board was still at work ({Info.Phase})");
+        return true;
     }
 
     private static int ParseScore(string? call)
@@ -502,8 +648,9 @@ public sealed class Player
         return false;
     }
 
-    /// <summary>One move: maybe turn the pair, then drag the piece onto a free place.</summary>
-    private void Move()
+    /// <summary>One move: maybe turn the pair, then drag the piece onto a free place. False when a dialog that
+    /// opened meanwhile kept the piece in its tray.</summary>
+    private bool Move()
     {
         var info = Info;
         if (info.DragNum_2 > 0 && _rnd.Next(3) == 0) Turn();
@@ -513,6 +660,8 @@ public sealed class Player
             Turn();
             fits = Fits();
         }
+        // an offer that came due meanwhile keeps the pair from turning; it is answered first
+        if (Alerts.ShownPage != AlertMgr.PageNone) return false;
         if (fits.Count == 0) Fail($"no place for the piece {info.DragNum_1},{info.DragNum_2} (shape {View.shape})");
 
         var ranked = fits.OrderByDescending(Guess).ThenBy(_ => _rnd.Next()).ToList();
@@ -527,6 +676,14 @@ public sealed class Player
             var to = PointerFor(ranked[i]);
             MovePointer(pointer, to, i == 0 ? 4 : 2);
             pointer = to;
+            if (i == 0 && !View.draging)
+            {
+                // an offer that came due as the bot reached for the piece: the piece stays in its tray
+                if (Alerts.ShownPage == AlertMgr.PageNone) Fail("the piece was not taken");
+                Stage.Input.Release(pointer.X, pointer.Y);
+                Frame();
+                return false;
+            }
             CheckTargetLit(ranked[i]);
             _stats.PreviewProbes++;
             if (PreviewLit())
@@ -551,6 +708,7 @@ public sealed class Player
         if (!RunUntil(() => !View.draging, 2)) Fail($"the drop on {chosen} was not taken");
         if (info.score < scoreBefore + placed) Fail($"a drop of {placed} scored {info.score - scoreBefore}");
         _stats.Digest(info.score);
+        return true;
     }
 
     /// <summary>While hovering, the screen lights exactly the cells the piece would take.</summary>

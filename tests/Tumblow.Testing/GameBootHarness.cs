@@ -33,6 +33,13 @@ public sealed class GameBootHarness : IDisposable
     /// <summary>The desktop's analytics client.</summary>
     public AnalyticsStandIn Analytics => Host.Find<AnalyticsStandIn>()!;
 
+    /// <summary>The advert placements' ends that analytics recorded, their signed types, oldest first.</summary>
+    public IReadOnlyList<int> AdvertEndEvents => Analytics.Events
+        .Select(e => System.Text.RegularExpressions.Regex.Match(e, $" {AnalyticsNames.AdPlatform} {AnalyticsNames.AdSource}=(-?\\d+)$"))
+        .Where(m => m.Success)
+        .Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))
+        .ToList();
+
     /// <summary>The clipboard of the headless host, which keeps its text in memory.</summary>
     public MemoryClipboard Clipboard => (MemoryClipboard)Host.Clipboard;
 

@@ -52,7 +52,7 @@ public sealed class GameHarness : IDisposable
         // the tests read English texts whatever the machine's own language (or the last test's --lang)
         Engine.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         GameInstances.ResetAll();
-        // the tests and the bot play the countdown's and the result panel's part themselves
+        // the tests and the bot play the result panel's part themselves
         AlertMgr.DecideUnbuiltPanels = false;
     }
 

@@ -197,7 +197,8 @@ public sealed class TextShaper : IDisposable
         foreach (var (text, color) in tokens)
         {
             float w = Shape(new[] { new TextRun(text.TrimEnd(), color) }, size, bold).Max(l => l.Width);
-            if (lineW > 0 && lineW + w > width)
+            // a comma or a closing mark of Chinese or Japanese never starts a line: it hangs at the end of the last
+            if (lineW > 0 && lineW + w > width && !ClosesLine(text))
             {
                 Append("\n", color);
                 lineW = 0;
@@ -213,6 +214,9 @@ public sealed class TextShaper : IDisposable
             else result.Add(new TextRun(text, color));
         }
     }
+
+    /// <summary>Punctuation of Chinese, Japanese and Korean that may not begin a line.</summary>
+    private static bool ClosesLine(string token) => token.Length == 1 && "、。，．！？：；）」』】〕〉》ー・…".Contains(token[0]);
 
     private static bool IsIdeographic(int cp) =>
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;

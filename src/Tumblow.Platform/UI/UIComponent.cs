@@ -118,11 +118,30 @@ public class UIComponent : UIObject
             if (next == null)
             {
                 string where = o is UIComponent ? $"{o.FullPath} has no child \"{part}\"" : $"{o.FullPath} is a {o.GetType().Name}, not a component";
-                throw new UIException($"looking up \"{path}\" in {FullPath}: {where}");
+                throw new UIException($"looking up \"{path}\" in {FullPath}: {where}{FileNote(o)}");
             }
             o = next;
         }
         return o;
+    }
+
+    /// <summary>" (see FILE)": the package file that made <paramref name="o"/> or the nearest object holding it,
+    /// for a message about a part missing from it; empty for objects made by code.</summary>
+    private static string FileNote(UIObject o)
+    {
+        for (UIObject? x = o; x != null; x = x.Parent)
+        {
+            if (x.SourceUrl is not { } url) continue;
+            try
+            {
+                return $" (see {PackageSet.GetItemByUrl(url).DisplayFile})";
+            }
+            catch (UIException)
+            {
+                return "";
+            }
+        }
+        return "";
     }
 
     public UIObject GetChildByPath(string path) => GetChild(path);
@@ -132,7 +151,7 @@ public class UIComponent : UIObject
     public T GetChild<T>(string path) where T : UIObject
     {
         var o = GetChild(path);
-        return o as T ?? throw new UIException($"looking up \"{path}\" in {FullPath}: it is a {o.GetType().Name}, not a {typeof(T).Name}");
+        return o as T ?? throw new UIException($"looking up \"{path}\" in {FullPath}: it is a {o.GetType().Name}, not a {typeof(T).Name}{FileNote(o)}");
     }
 
     public UIComponent GetCom(string path) => GetChild<UIComponent>(path);

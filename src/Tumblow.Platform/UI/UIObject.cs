@@ -253,6 +253,11 @@ public class UIObject
     /// <summary>Turns to an absolute angle; pass <c>Rotation + 1800</c> for five whole turns.</summary>
     public TweenRun TweenRotate(float end, float duration) => Tweens.Start(this, TweenProperty.Rotation, new(_rotation, 0), new(end, 0), duration);
 
+    /// <summary>As <see cref="TweenRotate(float, float)"/>, run on <paramref name="spare"/> when that has ended and
+    /// left the stage.</summary>
+    public TweenRun TweenRotate(float end, float duration, TweenRun? spare) =>
+        Tweens.Start(this, TweenProperty.Rotation, new(_rotation, 0), new(end, 0), duration, spare);
+
     /// <summary>Turns by <paramref name="delta"/> degrees from where it is.</summary>
     public TweenRun TweenRotateBy(float delta, float duration) => TweenRotate(_rotation + delta, duration);
 

@@ -8,10 +8,6 @@ public sealed partial class AlertMgr
 {
     // ---- set-ups, run once by InitPanel ----
 
-    public void InitTimePanel() => Seam.Record("AlertMgr.InitTimePanel");
-
-    public void InitBoomPanel() => Seam.Record("AlertMgr.InitBoomPanel");
-
     public void InitPausePanel() => Seam.Record("AlertMgr.InitPausePanel");
 
     public void InitResultPanel() => Seam.Record("AlertMgr.InitResultPanel");
@@ -21,8 +17,6 @@ public sealed partial class AlertMgr
     public void InitTurnTablePanel() => Seam.Record("AlertMgr.InitTurnTablePanel");
 
     public void InitSetPanel() => Seam.Record("AlertMgr.InitSetPanel");
-
-    public void InitNormalPanel() => Seam.Record("AlertMgr.InitNormalPanel");
 
     // ---- what the screen calls ----
 
@@ -37,18 +31,6 @@ public sealed partial class AlertMgr
 
     /// <summary>Opens the lucky wheel (the online gift).</summary>
     public void ShowTurnTablePanel() => Seam.Record("AlertMgr.ShowTurnTablePanel");
-
-    /// <summary>Opens the free-coin panel.</summary>
-    public void ShowNormalPanel() => Seam.Record("AlertMgr.ShowNormalPanel");
-
-    /// <summary>The item-offer scheduler, about once a second from the screen's score roller.</summary>
-    public void DelayShowBoom() => Seam.Record("AlertMgr.DelayShowBoom");
-
-    /// <summary>Closes the continue countdown and ends the game; the advert dispatch passes no context.</summary>
-    public void CloseTimePanel(UIEvent? ec) => Seam.Record("AlertMgr.CloseTimePanel", ec == null ? "null" : "context");
-
-    /// <summary>Grants the item offer's reward: <paramref name="num"/> 1 the base amount, 3 a random multiple.</summary>
-    public void GetItemNum(int num, bool adOver) => Seam.Record("AlertMgr.GetItemNum", num, adOver);
 
     /// <summary>Starts a spin of the lucky wheel paying the chosen segment once.</summary>
     public void StartTurn() => Seam.Record("AlertMgr.StartTurn");

@@ -201,12 +201,18 @@ public sealed partial class AlertMgr
     /// place).</summary>
     public bool DialogUp => ShownPage != PageNone || _standInsDeciding > 0;
 
+    /// <summary>The answer of a dialog is on its way: an advert it asked for is up, the reward of one is due,
+    /// or the game end of a given-up countdown follows its closing animation. Nothing of it is on screen, but
+    /// it still writes to the game's save.</summary>
+    public bool AnswerDue => _gameEndDue || AdsMananger.inst.Showing > 0 || GameView.inst.RewardPending;
+
     /// <summary>Shows one dialog, replacing whatever dialog was up (it gets no closing animation): selects
     /// its page, plays the panel's opening animation "t0" and the sound. The caller has written the dialog's
     /// texts first.</summary>
     public void OpenPanel(int page, UIComponent panel, string sound = "Alert")
     {
         _openSerial++;
+        panel.Touchable = true;
         if (_closing.Remove(panel, out var pending))
         {
             // opened again while it was still closing: the closing ends here, but its work still happens
@@ -221,9 +227,11 @@ public sealed partial class AlertMgr
     /// <summary>Closes a dialog: plays its closing animation "t1" and the sound at once; when the animation
     /// ends, page 0 is selected and then <paramref name="then"/> runs.</summary>
     /// <remarks>If another dialog opens while this one is still closing, the end of the animation leaves the
-    /// new dialog up and only runs <paramref name="then"/>.</remarks>
+    /// new dialog up and only runs <paramref name="then"/>. A closing panel takes no more clicks until it is
+    /// opened again: its buttons have been answered.</remarks>
     public void ClosePanel(UIComponent panel, Action? then = null)
     {
+        panel.Touchable = false;
         panel.TryGetTransition("t0")?.Stop();
         int serial = _openSerial;
         _closing[panel] = then;
@@ -235,6 +243,11 @@ public sealed partial class AlertMgr
         });
         SoundMgr.inst.PlayOnce("Alert", AlertVolume);
     }
+
+    /// <summary>Whether <paramref name="panel"/> is playing its closing animation.</summary>
+    public bool IsClosing(UIComponent panel) => _closing.ContainsKey(panel);
+
+    private static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Hides every dialog at once, without the closing animation or sound (before an advert).</summary>
     public void HidePanelNow()

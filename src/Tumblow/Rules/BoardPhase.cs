@@ -50,6 +50,14 @@ public enum BoardPhase
     /// <summary>The player asked for the main menu; it comes once the work has landed.</summary>
     Leaving = 1 << 12,
 
+    /// <summary>A dialog's answer is on its way: an advert it asked for is up, its reward is due in half a
+    /// second, or the game end of a given-up countdown follows its closing animation.</summary>
+    Answer = 1 << 13,
+
+    /// <summary>A second bomb is still on its way after the first one has given the board back; it will still
+    /// blow a cell.</summary>
+    BombLanding = 1 << 14,
+
     /// <summary>The board is busy: the player may not drag, drop or use an item (the rules'
     /// <c>CanNotCanZuo</c>).</summary>
     Busy = ItemInUse | ChainRunning | Rising | Explosion,
@@ -58,5 +66,5 @@ public enum BoardPhase
     Clearing = Continuing | StageClearing,
 
     /// <summary>Work under way that writes to the mode's save when it lands, later than now.</summary>
-    Work = PieceSnapping | Busy | Sliding | GameOverPending | Clearing,
+    Work = PieceSnapping | Busy | Sliding | GameOverPending | Clearing | Answer | BombLanding,
 }

@@ -73,6 +73,16 @@ public sealed partial class GameInfo
         }
         SetContinueNum(continueNum - 1);
         SoundMgr.inst.PlayOnce("ContinueGame", 0.7f);
+        // a board of protected dice clears nothing: it is still full, and its end comes again
+        if (continueClearList.Count == 0) AfterContinue();
+    }
+
+    /// <summary>The end of a continue's clearing: the piece is made to fit the board left, and the board is
+    /// tested again, for play resumes without a merge search that would test it.</summary>
+    private void AfterContinue()
+    {
+        CheckCanPut();
+        CheckGameEnd();
     }
 
     /// <summary>Dice a continue never clears: a 7 in fun mode, 8 and above in classic mode, marked dice in
@@ -97,6 +107,7 @@ public sealed partial class GameInfo
         continueClearIndex += 1;
         ClearCell(pos);
         continuing = continueClearIndex < continueClearList.Count;
+        if (!continuing) AfterContinue();
     }
 
     /// <summary>Empties one cell outside a merge, with its pop.</summary>

@@ -23,6 +23,7 @@ public sealed partial class GameInfo
             if (continuing) p |= BoardPhase.Continuing;
             if (clearing || nextStagePending) p |= BoardPhase.StageClearing;
             if (AlertMgr.inst.DialogUp) p |= BoardPhase.Dialog;
+            if (AlertMgr.inst.AnswerDue) p |= BoardPhase.Answer;
             return p;
         }
     }

@@ -90,6 +90,7 @@ public sealed partial class GameView
             if (toAngle_1 > 0) p |= BoardPhase.Turning;
             if (booming) p |= BoardPhase.ItemInUse;
             if (_slides.Count > 0) p |= BoardPhase.Sliding;
+            if (BombsLanding) p |= BoardPhase.BombLanding;
             if (leaving) p |= BoardPhase.Leaving;
             return p;
         }

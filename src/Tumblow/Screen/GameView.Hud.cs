@@ -40,7 +40,13 @@ public sealed partial class GameView
                 pos, num, effect, playEff ? "True" : "False"));
             return;
         }
-        if (ViewReady) gridBgList[pos].Visible = false;
+        if (ViewReady)
+        {
+            gridBgList[pos].Visible = false;
+            // the hover's lights are drawn again at the next move over this cell or its column
+            if (pos == tmpPos_1 || pos == tmpPos_2) tmpPos_1 = tmpPos_2 = -2;
+            if (pos % 5 == lastLightColumn) lastLightColumn = -1;
+        }
         var grid = GameInfo.inst.GetGridProp(pos);
         int oldNum = grid.num;
         grid.SetValue(num, effect);
@@ -296,7 +302,7 @@ public sealed partial class GameView
         var icon = magicGrid.GetLoader("icon");
         icon.Url = DiceUrl(num);
         magicGrid.Visible = true;
-        magicGrid.GetProgressBar("gridBar").Value = process;
+        magicBar.Value = process;
         icon.Grayed = process < 100;
     }
 
@@ -306,7 +312,7 @@ public sealed partial class GameView
     {
         Seam.Record("GameView.UpdateMagicBar", barV);
         if (!ViewReady) return;
-        _magicBarRun = magicGrid.GetProgressBar("gridBar").TweenValue(barV, 0.3f, _magicBarRun);
+        _magicBarRun = magicBar.TweenValue(barV, 0.3f, _magicBarRun);
         magicGrid.GetLoader("icon").Grayed = barV < 100;
         if (barV >= 100) GuideMgr.inst.GuideMagic();
     }

@@ -21,6 +21,7 @@ public sealed partial class GameView
     public UIImage GoldRed_1 = null!;
     public Transition goldTrans_1 = null!, goldAdTrans_1 = null!;
     public UIComponent magicGrid = null!;
+    public UIProgressBar magicBar = null!;
     public UILoader flyMagicGrid = null!;
     public UIImage ZpXian = null!;
     public Controller goodCon = null!;
@@ -61,7 +62,6 @@ public sealed partial class GameView
     public TimeEvent? typeTimer;
 
     public Vector2 scoreScale = new(1.5f, 1.5f), starScale = new(0.5f, 0.5f), starScaleTo = new(0.3f, 0.3f);
-    public int tmpType = -100;
 
     /// <summary>Set-up with the content of the main window.</summary>
     public void Init(UIComponent MainWnd)
@@ -116,6 +116,7 @@ public sealed partial class GameView
         var gamePanel = c.GetCom("gamePanel");
         magicGrid = gamePanel.GetCom("magicGrid");
         magicGrid.OnClick.Add(UseMagicGrid);
+        magicBar = magicGrid.GetProgressBar("gridBar");
         flyMagicGrid = gamePanel.GetLoader("flyGrid");
         flyMagicGrid.BatchingEnabled = true;
         ZpXian = gamePanel.GetImage("n42/n1");
@@ -130,6 +131,8 @@ public sealed partial class GameView
         boomMultiIcon = gamePanel.GetLoader("multiBoom");
         boomIcon.BatchingEnabled = true;
         boomMultiIcon.BatchingEnabled = true;
+        boomThrowTrans = gamePanel.GetTransition("t3");
+        multiBoomThrowTrans = gamePanel.GetTransition("t4");
         gridPanel = gamePanel.GetCom("gridCom");
         boomImg = gridPanel.GetMovieClip("boom");
         smallBoomImg = gridPanel.GetMovieClip("smallBoom");
@@ -158,7 +161,7 @@ public sealed partial class GameView
         }
 
         // item bar
-        var itemCom = gamePanel.GetCom("ItemCom");
+        itemCom = gamePanel.GetCom("ItemCom");
         FitItemCom(itemCom);
         var n0 = itemCom.GetCom("n0");
         var n1 = itemCom.GetButton("n1");
@@ -239,7 +242,7 @@ public sealed partial class GameView
 
     /// <summary>Enters a mode. Refused while work of the game last played is still under way: it belongs to
     /// that mode and would land on this one (a leave waits for it, so this guards every other way in).</summary>
-    private void EnterMode(int mode)
+    public void EnterMode(int mode)
     {
         if (!InfoInst.Settled) return;
         headCon.SelectedIndex = 1;
@@ -420,8 +423,6 @@ public sealed partial class GameView
 
     public void ShowTask() => Seam.Record("GameView.ShowTask");
 
-    public void UseMagicGrid() => Seam.Record("GameView.UseMagicGrid");
-
     public void ShowGift() => Seam.Record("GameView.ShowGift");
 
     public void PauseGame() => Seam.Record("GameView.PauseGame");
@@ -430,7 +431,4 @@ public sealed partial class GameView
 
     public void ShowDayEffectTxt() => Seam.Record("GameView.ShowDayEffectTxt");
 
-    public void UseBoom() => Seam.Record("GameView.UseBoom");
-
-    public void ChangeAllPos() => Seam.Record("GameView.ChangeAllPos");
 }

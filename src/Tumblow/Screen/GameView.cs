@@ -15,7 +15,36 @@ public sealed partial class GameView
 
     /// <summary>An item or the magic die is in use, or a cleared level-mode stage is being tidied away; the
     /// rules' busy test includes it.</summary>
-    public bool booming;
+    /// <remarks>Each setting to true takes the board anew: a use that ends gives it back only when nothing has
+    /// taken it since (<see cref="TakeBoard"/>, <see cref="GiveBoardBack"/>).</remarks>
+    public bool booming
+    {
+        get => _booming;
+        set
+        {
+            if (value) _boardTakes++;
+            _booming = value;
+        }
+    }
+
+    private bool _booming;
+
+    /// <summary>How often the board was taken.</summary>
+    private int _boardTakes;
+
+    /// <summary>Takes the board for an item at work; the answer is what <see cref="GiveBoardBack"/> needs.</summary>
+    public int TakeBoard()
+    {
+        booming = true;
+        return _boardTakes;
+    }
+
+    /// <summary>Gives the board back at the end of a use that took it as <paramref name="take"/>, unless
+    /// another use or a stage clear has taken it since: that one gives it back when it ends.</summary>
+    public void GiveBoardBack(int take)
+    {
+        if (take == _boardTakes) _booming = false;
+    }
 
     /// <summary>When the free-gold advert last ended, in seconds since 1970.</summary>
     public long lastGetFreeGold;
@@ -175,6 +204,4 @@ public sealed partial class GameView
         booming = false;
     }
 
-    /// <summary>The reward dispatch after an advert (or an advert the shield skipped).</summary>
-    public void DoWatchAdEnd(int type) => Seam.Record("GameView.DoWatchAdEnd", type);
 }

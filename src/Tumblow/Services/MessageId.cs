@@ -290,6 +290,9 @@ public static class MessageId
 
     // 130-149: second chances and items
 
+    /// <summary>"Watch an advert to clear part of the board and play on"</summary>
+    public const int ContinueByAdvert = 130;
+
     // 150-169: the game loop
 
     // 170-189: daily statistics and achievements

@@ -48,7 +48,9 @@ public static class GameBoot
         // step adds it (and throws there if it is faulty, as it would without the preload)
         PackageSet.Preload(MainUILogic.PackagePath);
         Engine.DataDirectory = dir;
-        var opening = Task.Run(() => dir != null ? PrefStoreFactory.OpenInFolder(dir, log) : new MemoryPrefStore());
+        if (options.DeveloperRun) log.Info("developer options: the game plays on a store in memory, and nothing of this run is saved");
+        // a developer's run leaves the player's save alone
+        var opening = Task.Run(() => dir != null && !options.DeveloperRun ? PrefStoreFactory.OpenInFolder(dir, log) : new MemoryPrefStore());
         whileStoreOpens?.Invoke();
         var prefs = opening.GetAwaiter().GetResult();
         var booted = Boot(options, prefs, makeHost, log);
@@ -96,6 +98,7 @@ public static class GameBoot
         AddServices(options, host, stage);
         if (host.Find<UIUpdater>() == null) host.Add(new UIUpdater(stage));
         var logic = host.Add(new MainUILogic { SeedOverride = options.Seed });
+        if (options.DeveloperRun) host.Add(new DeveloperStart(options));
         stage.KeyDown += DesktopControls.OnKey;
         return new Booted(host, stage, logic, null);
     }

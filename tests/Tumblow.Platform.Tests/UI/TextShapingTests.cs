@@ -70,6 +70,22 @@ public sealed class TextShapingTests : IDisposable
         Assert.NotEqual(isolated.OrderBy(g => g), joined.OrderBy(g => g));
     }
 
+    // a phrase cut into pieces of different fonts is shaped piece by piece, and its letters do not join; the
+    // letters of a bold title shaped first must not bring their bold face into the plain text after it
+    [Theory]
+    [InlineData("العد التنازلي", "شاهد إعلانًا لإزالة جزء من اللوحة ومواصلة اللعب")]
+    [InlineData("مجانًا", "الأغراض المتاحة")]
+    public void An_Arabic_phrase_is_shaped_in_one_font_of_its_own_weight(string boldTitle, string text)
+    {
+        var title = _raster.Shaper.Shape(new[] { new TextRun(boldTitle, UIColor.White) }, 30, bold: true).Single();
+        var line = _raster.Shaper.Shape(new[] { new TextRun(text, UIColor.White) }, 30, bold: false).Single();
+
+        var face = Assert.Single(line.Pieces.Select(p => p.Typeface).Distinct());
+        Assert.Single(title.Pieces.Select(p => p.Typeface).Distinct());
+        Assert.True(face.FontStyle.Weight < (int)SKFontStyleWeight.SemiBold, $"the plain text is drawn in {face.FamilyName} of weight {face.FontStyle.Weight}");
+        Assert.Empty(_log);
+    }
+
     [Fact]
     public void A_paragraph_that_starts_in_Arabic_runs_right_to_left()
     {
@@ -133,6 +149,21 @@ public sealed class TextShapingTests : IDisposable
         Assert.All(lines, l => Assert.InRange(l.Width, 0, width + 8)); // a trailing space may hang past the edge
         Assert.Equal(TextMarkup.Plain(text), string.Concat(wrapped.Select(r => r.Text)).Replace("\n", ""));
         Assert.Equal(runs.Select(r => r.Color).Distinct(), wrapped.Select(r => r.Color).Distinct());
+    }
+
+    [Theory]
+    [InlineData("広告を見ると盤面の一部が消えて、続きをプレイできます")]
+    [InlineData("观看广告，清除部分骰子后继续游戏。")]
+    public void A_Chinese_or_Japanese_comma_never_starts_a_line(string text)
+    {
+        var runs = new[] { new TextRun(text, UIColor.White) };
+        // every width at which the text takes two or three lines
+        for (float width = 120; width < 700; width += 6)
+        {
+            var wrapped = string.Concat(_raster.Shaper.Wrap(runs, 30, false, width).Select(r => r.Text));
+            Assert.Equal(text, wrapped.Replace("\n", ""));
+            Assert.All(wrapped.Split('\n').Skip(1), line => Assert.DoesNotContain(line[0], "、。，"));
+        }
     }
 
     [Fact]

@@ -54,6 +54,8 @@ public class TreeAndControllerTests
         var e = Assert.Throws<UIException>(() => root.GetChild(path));
         Assert.Contains($"\"{path}\"", e.Message);
         Assert.Contains(where, e.Message);
+        // and the file the part is missing from
+        Assert.Contains("Board.xml)", e.Message);
     }
 
     [Fact]

@@ -30,14 +30,15 @@ public sealed class AdRequestTests : IDisposable
         Assert.Equal(2, AlertMgr.inst.adIndex);
         if (shieldTriggers)
         {
-            Assert.Equal(2, Seam.Count($"GameView.DoWatchAdEnd({type})"));
+            // the reward is due at once, as after a watched advert, and no advert is asked for
+            Assert.Equal(type, GameView.inst.tmpType);
             Assert.Equal(2, Seam.Count($"AlertMgr.ShowTip({Language.Inst.GetStr(27)}, 1)"));
-            Assert.Equal(0, Seam.Count("AdsMananger.ShowAdSeq"));
+            Assert.Empty(AdsMananger.inst.Requests);
         }
         else
         {
-            Assert.Equal(2, Seam.Count($"AdsMananger.ShowAdSeq({type})"));
-            Assert.Equal(0, Seam.Count("GameView.DoWatchAdEnd"));
+            Assert.Equal(new[] { type, type }, AdsMananger.inst.Requests);
+            Assert.Equal(GameView.NoReward, GameView.inst.tmpType);
             Assert.Equal(0, Seam.Count("AlertMgr.ShowTip"));
         }
     }

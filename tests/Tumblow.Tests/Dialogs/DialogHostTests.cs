@@ -45,8 +45,14 @@ public sealed class DialogHostTests : IDisposable
             Assert.NotNull(panels[i]!.TryGetTransition("t1"));
         }
 
-        string[] setUps = { "Time", "Boom", "Pause", "Result", "Shop", "TurnTable", "Set", "Normal" };
+        // the panels still to come record their set-up; the built ones have bound their buttons
+        string[] setUps = { "Pause", "Result", "Shop", "TurnTable", "Set" };
         Assert.Equal(setUps.Select(s => $"AlertMgr.Init{s}Panel"), Seam.Calls.Where(c => c.StartsWith("AlertMgr.Init", StringComparison.Ordinal)));
+        foreach (var (content, button) in new[] { (a.timeCon, "okAdBtn"), (a.boomCon, "adGetBtn"), (a.boomCon, "getBtn"), (a.normalCom, "adTwoBtn") })
+        {
+            Assert.False(content!.GetChild(button).OnClick.IsEmpty, button);
+            Assert.False(content.GetChild("bg/close").OnClick.IsEmpty, button);
+        }
         // the achievements panel's own set-up took its list
         Assert.Same(a.achiCom!.GetList("AchieveList"), a.achiList);
         Assert.NotNull(a.achiList!.ItemRenderer);

@@ -3,24 +3,17 @@ using Tumblow.Tests.Screen;
 
 namespace Tumblow.Tests.Dialogs;
 
-/// <summary>Until the continue countdown and the result panel exist, the game makes their player's choice, so a
-/// full board settles the game and the next one starts instead of the mode staying full for good.</summary>
+/// <summary>Until the result panel exists, the game makes its player's choice, so a finished game is settled
+/// and the next one starts instead of the game waiting for a panel that never opens.</summary>
 public sealed class UnbuiltPanelsTests
 {
-    private static readonly string[] FullBoard =
-    [
-        "1 2 1 2 1",
-        "2 1 2 1 2",
-        "1 2 1 2 1",
-        "2 1 2 1 2",
-        "1 2 1 2 1",
-    ];
-
+    /// <summary>A full board with no continue left: a second later the game is settled.</summary>
     private static ScreenFixture FullGame(int mode, int score)
     {
         var f = new ScreenFixture(mode);
         AlertMgr.DecideUnbuiltPanels = true;
-        f.Board(FullBoard);
+        f.Board(ScreenFixture.FullBoard);
+        f.Info.SetContinueNum(0);
         f.Info.GetScore(score, false);
         f.Info.CheckGameEnd();
         return f;
@@ -31,16 +24,12 @@ public sealed class UnbuiltPanelsTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void A_full_board_is_given_up_settled_paid_and_followed_by_a_new_game(int mode)
+    public void A_finished_game_is_settled_paid_and_followed_by_a_new_game(int mode)
     {
         using var f = FullGame(mode, 5000);
         int goldBefore = f.Info.gold;
 
-        f.Game.RunFor(1.2);
-        Assert.Equal(1, Seam.Count("AlertMgr.ShowTimePanel"));
-        Assert.Equal(0, Seam.Count("AlertMgr.ShowResultPanel"));
-
-        f.Game.RunFor(0.5);
+        f.Game.RunFor(1.05);
         Assert.Equal(1, Seam.Count("AlertMgr.ShowResultPanel"));
         Assert.All(Enumerable.Range(0, 25), p => Assert.Equal(0, f.Game.Prefs.GetInt(GridProp.NumKey(p, mode), -1)));
         Assert.Equal(5000, f.Game.Prefs.GetInt(Keys.RecordScore[mode].Key, 0));
@@ -56,12 +45,12 @@ public sealed class UnbuiltPanelsTests
         Assert.Equal(3, f.Info.continueNum);
     }
 
-    // Escape during the game-over second, while the countdown decides, and while the result panel decides:
-    // the menu comes once the game is settled and the next one has started
+    // Escape during the game-over second and while the result panel decides: the menu comes once the game is
+    // settled and the next one has started
     [Theory]
     [InlineData(0.5)]
     [InlineData(1.2)]
-    [InlineData(1.7)]
+    [InlineData(2.2)]
     public void A_player_who_leaves_while_the_game_end_is_decided_reaches_the_menu_once_the_next_game_has_started(double after)
     {
         using var f = FullGame(2, 3000);

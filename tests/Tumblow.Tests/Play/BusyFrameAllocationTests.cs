@@ -54,6 +54,7 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         // the recording of sounds is the test host's: it keeps every play, and is emptied (keeping its room)
         // so that each run of the chain fills it as far as the warm-ups did
         game.Host.Sounds.Clear();
+        ClaimOffers(game);
         for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
         {
             string[] cells = pos / 5 < rows.Length ? rows[pos / 5].Split(' ') : new[] { ".", ".", ".", ".", "." };
@@ -80,6 +81,79 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         }
         Assert.False(Busy(game), "the chain did not come to rest in 10 s");
         return bytes;
+    }
+
+    public static TheoryData<string> Items => new() { "bomb and second bomb", "gust", "magic die" };
+
+    [Theory]
+    [MemberData(nameof(Items))]
+    public void An_item_used_before_allocates_nothing_in_its_frames(string item)
+    {
+        using var game = new GameBootHarness(seed: 7);
+        Seam.Enabled = false;
+        // the game's own log level: a vibration's debug line is the harness's, not a player's
+        Engine.Log.MinimumLevel = LogLevel.Info;
+        ItemMgr.GetIntance().MultiBoomRate = 1000;
+        game.Click(GameBootHarness.CentreOf(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn")));
+        game.RunFor(0.6);
+
+        for (int i = 0; i < WarmUps; i++) MeasureItem(game, item);
+        var frames = MeasureItem(game, item);
+
+        Assert.True(frames.Count > 30, $"{item}: only {frames.Count} frames were measured");
+        var allocating = frames.Select((bytes, i) => (Frame: i + 1, Bytes: bytes)).Where(f => f.Bytes != 0).ToList();
+        foreach (var (frame, bytes) in allocating) output.WriteLine($"{item}: frame {frame} allocated {bytes} B");
+        Assert.Empty(allocating);
+    }
+
+    /// <summary>Lays a board where nothing merges, uses the item, and returns the bytes allocated by each frame
+    /// step until it has done its work.</summary>
+    private static List<long> MeasureItem(GameBootHarness game, string item)
+    {
+        var view = game.View;
+        var info = game.Info;
+        game.Settle();
+        // the recording of sounds keeps every play: emptied (keeping its room) so each run fills it as far
+        game.Host.Sounds.Clear();
+        string[] rows = { "1 2 3 4 5", "6 1 2 3 4", ". . . . .", "5 6 1 2 3", ". . . . ." };
+        for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
+        {
+            string cell = rows[pos / 5].Split(' ')[pos % 5];
+            view.FreshGrid(pos, cell == "." ? 0 : int.Parse(cell, System.Globalization.CultureInfo.InvariantCulture), 0, false);
+        }
+        info.boomNum = info.changeNum = 5;
+        info.magicNum = 6;
+        info.magicProcess = 100;
+        view.ShowMagicGrid(6, 100);
+        game.Frame();
+        if (item == "gust") view.ChangeAllPos();
+        else if (item == "magic die") view.UseMagicGrid();
+        else view.UseBoom();
+        Assert.True(view.booming, $"the {item} was refused");
+
+        var bytes = new List<long>(256);
+        for (int f = 0; f < 300 && (view.booming || view.BombsLanding || game.Stage.ActiveTweenCount > 0); f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Advance(HeadlessHost.DefaultFrame);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.False(view.booming || view.BombsLanding, $"the {item} did not finish in 5 s");
+        return bytes;
+    }
+
+    /// <summary>Waits for the offer the last chain queued and takes it, so that its dialog is not up for the next
+    /// drop.</summary>
+    private static void ClaimOffers(GameBootHarness game)
+    {
+        var alerts = AlertMgr.inst;
+        while (alerts.PendingOffer != null || alerts.ShownPage != AlertMgr.PageNone)
+        {
+            Assert.True(game.Host.RunUntil(() => alerts.ShownPage == AlertMgr.PageBoom, 3), "the offer did not open");
+            game.RunFor(0.4);
+            game.Click(alerts.normalGetBtn!);
+            Assert.True(game.Host.RunUntil(() => alerts.ShownPage == AlertMgr.PageNone, 1), "the offer did not close");
+        }
     }
 
     private static bool Busy(GameBootHarness game) =>

@@ -1,3 +1,5 @@
+using Tumblow.Tests.Screen;
+
 namespace Tumblow.Tests.Rules;
 
 public class GameEndTests
@@ -19,16 +21,17 @@ public class GameEndTests
     [InlineData(0, false)]
     public void FillingTheLastCellEndsTheGameOneSecondLater(int continues, bool countdown)
     {
-        using var f = new RulesFixture();
-        f.Mode(1).Board(AlmostFull);
-        f.Info.continueNum = continues;
-        f.Drop(24, 3);
+        using var f = new ScreenFixture(1);
+        f.Board(AlmostFull);
+        f.Info.SetContinueNum(continues);
+        Seam.Reset();
+        f.Info.PutDice(24, Shapes.SingleDie, 3, 0, 0, 0);
         Assert.Equal(new[] { "AlertMgr.ShowTip(Dices are full, 2)" }, RulesFixture.CallsOf("AlertMgr.ShowTip"));
-        f.Run(0.95);
-        Assert.Equal(0, f.Sounds.Count("Game_over"));
-        f.Run(0.1);
-        Assert.Equal(new[] { "Game_over 0.7" }, f.Sounds.Played("Game_over"));
-        Assert.Equal(countdown ? 1 : 0, RulesFixture.Count("AlertMgr.ShowTimePanel"));
+        f.Game.RunFor(0.95);
+        Assert.Equal(0, PlayedSounds.Current.Count("Game_over"));
+        f.Game.RunFor(0.1);
+        Assert.Equal(new[] { "Game_over 0.7" }, PlayedSounds.Current.Played("Game_over"));
+        Assert.Equal(countdown ? AlertMgr.PageTime : 0, AlertMgr.inst.ShownPage);
         Assert.Equal(countdown ? 0 : 1, RulesFixture.Count("AlertMgr.ShowResultPanel"));
         // the countdown leaves the full board for a continue; settling the game empties it
         Assert.Equal(countdown ? 25 : 0, f.Info.GridPropList.Count(g => g.num > 0));
@@ -108,27 +111,29 @@ public class GameEndTests
     [Fact]
     public void AFullBoardCostsAContinueEachTimeUntilNoneIsLeft()
     {
-        using var f = new RulesFixture(seed: 9);
-        f.Mode(1).Board(AlmostFull);
+        using var f = new ScreenFixture(1, seed: 9);
+        f.Board(AlmostFull);
         f.Info.SetContinueNum(1);
-        f.Drop(24, 3);
-        f.Run(1.05);
-        Assert.Equal(1, RulesFixture.Count("AlertMgr.ShowTimePanel"));
+        f.Info.PutDice(24, Shapes.SingleDie, 3, 0, 0, 0);
+        f.Game.RunFor(1.05);
+        Assert.Equal(AlertMgr.PageTime, AlertMgr.inst.ShownPage);
 
-        f.Info.ContinueGame();
+        // the advert of the countdown was watched
+        AdsMananger.inst.WatchToTheEnd = true;
+        AlertMgr.inst.ShowVideoAdAndContinue();
+        Assert.True(f.Game.Host.RunUntil(() => f.Info.continuing, 1));
         Assert.Equal(0, f.Info.continueNum);
-        Assert.Contains("ContinueGame 0.7", f.Sounds.Played());
-        f.Settle();
+        Assert.Contains("ContinueGame 0.7", PlayedSounds.Current.Played());
+        Assert.True(f.Game.Host.RunUntil(() => !f.Info.continuing, 3));
         int cleared = f.Info.GetEmptyNum(false);
         Assert.InRange(cleared, 1, 10);
-        f.AssertBoardConsistent();
 
         // fill it again: with no continue left the game is settled at once
-        foreach (int p in Enumerable.Range(0, 25).Where(p => f.Num(p) == 0).ToList()) f.Set(p, 9);
+        foreach (int p in Enumerable.Range(0, 25).Where(p => f.Num(p) == 0).ToList()) f.View.FreshGrid(p, 9, 0, false);
         Seam.Reset();
         Assert.Equal(1, f.Info.CheckGameEnd());
-        f.Run(1.05);
-        Assert.Equal(0, RulesFixture.Count("AlertMgr.ShowTimePanel"));
+        f.Game.RunFor(1.05);
+        Assert.Equal(0, AlertMgr.inst.ShownPage);
         Assert.Equal(1, RulesFixture.Count("AlertMgr.ShowResultPanel"));
         Assert.Equal((25, 3), (f.Info.GetEmptyNum(false), f.Info.continueNum));
     }
@@ -154,7 +159,7 @@ public class GameEndTests
         Assert.All(list, p => Assert.Equal(0, f.Num(p)));
         Assert.Equal(25 - list.Count, f.Info.GridPropList.Count(g => g.num > 0));
         // each cleared die popped, with its sound, and is gone from the screen once its pop has played
-        Assert.Equal(list.Count, f.Sounds.Count("Merge"));
+        Assert.Equal(list.Count, PlayedSounds.Current.Count("Merge"));
         f.Run(0.4);
         Assert.All(list, p => Assert.False(f.View.groundList[p].Visible));
         f.AssertBoardConsistent();
@@ -180,8 +185,31 @@ public class GameEndTests
         Assert.Empty(f.Info.continueClearList);
         Assert.False(f.Info.continuing);
         Assert.Equal(1, f.Info.continueNum);
+        // the board is still full: its end is tested again, and the game-over step comes a second later
+        Assert.True(f.Info.gameOverPending);
         f.Run(0.5);
         Assert.Equal(25, f.Info.GridPropList.Count(g => g.num > 0));
+        f.Run(0.55);
+        Assert.False(f.Info.gameOverPending);
+        Assert.Equal(1, PlayedSounds.Current.Count("Game_over"));
+    }
+
+    [Fact]
+    public void AContinueThatLeavesNoTwoFreeCellsSideBySideTurnsThePairIntoOneDie()
+    {
+        using var f = new RulesFixture(seed: 5);
+        // small dice only on cells that touch no other of them; a continue can clear nothing else
+        f.Mode(1).Board("1 9 1 9 1", "9 10 9 10 9", "1 9 1 9 1", "9 10 9 10 9", "1 9 1 9 1");
+        f.Info.DragNum_1 = 2;
+        f.Info.DragNum_2 = 3;
+        f.Info.ContinueGame();
+        Assert.NotEmpty(f.Info.continueClearList);
+        Assert.Equal(3, f.Info.DragNum_2);
+        f.Settle();
+        Assert.False(f.Info.continuing);
+        Assert.True(f.Info.GetEmptyNum(false) > 0);
+        Assert.Equal(0, f.Info.DragNum_2);
+        Assert.False(f.Info.gameOverPending);
     }
 
     [Theory]
@@ -332,8 +360,9 @@ public class GameEndTests
             int r = new EngineRandom(seed).Range(0, 1000);
             f.Info.ShowChaye(5);
             bool ad = rate + bonus < r;
-            Assert.Equal(ad ? new[] { "AdsMananger.ShowAdSeq(5)" } : Array.Empty<string>(), RulesFixture.CallsOf("AdsMananger"));
-            Assert.Equal(ad ? 0 : 1, RulesFixture.Count("GameView.DoWatchAdEnd(5)"));
+            Assert.Equal(ad ? new[] { 5 } : Array.Empty<int>(), AdsMananger.inst.Requests);
+            // a skipped advert's reward is due at once, as if it had been watched
+            Assert.Equal(ad ? GameView.NoReward : 5, f.View.tmpType);
             Assert.Equal(ad ? 0 : 1, RulesFixture.Count("AlertMgr.ShowTip(Ad shield activated, blocking an interstitial advertisement, 1)"));
             Assert.Equal(ad ? bonus : 0, mgr.AddInterAdRate);
             if (ad) shown++;
@@ -351,7 +380,22 @@ public class GameEndTests
         mgr.AddInterAdRate = 1000;
         f.Info.ShowChaye(2);
         Assert.Equal(0, mgr.AddInterAdRate);
-        Assert.Equal(new[] { "GameView.DoWatchAdEnd(2)" }, RulesFixture.CallsOf("GameView.DoWatchAdEnd"));
+        Assert.Equal(2, f.View.tmpType);
+        Assert.Empty(AdsMananger.inst.Requests);
+    }
+
+    [Fact]
+    public void AContinueAdvertNotShownEndsTheGameWithNoDialogLayerToo()
+    {
+        using var f = new RulesFixture();
+        f.Mode(1).Board(AlmostFull);
+        f.Info.score = 700;
+        f.View.DoWatchAdEnd(-1);
+        f.Run(0.95);
+        Assert.Equal(24, f.Info.GridPropList.Count(g => g.num > 0));
+        f.Run(0.1);
+        Assert.Equal(0, f.Info.GridPropList.Count(g => g.num > 0));
+        Assert.Equal((0, 700), (f.Info.score, f.Info.recordScore));
     }
 
     [Fact]

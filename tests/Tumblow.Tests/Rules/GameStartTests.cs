@@ -92,12 +92,14 @@ public class GameStartTests
     [Fact]
     public void ARestoredFullBoardEndsTheGameAtOnce()
     {
-        using var f = new RulesFixture();
-        for (int p = 0; p < 25; p++) f.Prefs.SetInt(GridProp.NumKey(p, 1), p % 2 == 0 ? 1 : 2);
-        f.Info.StartGame(1);
+        var store = new MemoryPrefStore();
+        for (int p = 0; p < 25; p++) store.SetInt(GridProp.NumKey(p, 1), p % 2 == 0 ? 1 : 2);
+        using var game = new GameBootHarness(store);
+        game.View.EnterMode(1);
         Assert.Contains("AlertMgr.ShowTip(Dices are full, 2)", Seam.Calls);
-        f.Run(1.1);
-        Assert.Contains("AlertMgr.ShowTimePanel", Seam.Calls);
+        Assert.Equal(0, AlertMgr.inst.ShownPage);
+        game.RunFor(1.1);
+        Assert.Equal(AlertMgr.PageTime, AlertMgr.inst.ShownPage);
     }
 
     [Fact]

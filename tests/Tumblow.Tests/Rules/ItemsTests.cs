@@ -138,9 +138,9 @@ public class ItemsTests
         Assert.Equal(0, left);
         Seam.Reset();
         f.Info.BoomGrids(12);
-        var offers = RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom");
+        var offers = RulesFixture.PendingOffers();
         if (size == 0) Assert.Empty(offers);
-        else Assert.Equal(new[] { $"AlertMgr.ReadyToShowBoom({size}, Gorgeous elimination, -1, 0)" }, offers);
+        else Assert.Equal(new[] { (size, "Gorgeous elimination", -1, 0) }, offers);
         Assert.Equal(sum + 100, f.Info.score);
     }
 

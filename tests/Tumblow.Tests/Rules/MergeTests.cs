@@ -24,7 +24,7 @@ public class MergeTests
         // one merge is no chain: no praise
         Assert.Empty(f.Praise);
         Assert.Equal(0, f.View.goodCon.SelectedIndex);
-        Assert.Equal(0, RulesFixture.Count("AlertMgr.ReadyToShowBoom"));
+        Assert.Empty(RulesFixture.PendingOffers());
     }
 
     [Fact]
@@ -75,9 +75,9 @@ public class MergeTests
         f.Mode(mode).Board(row, row2, Empty, Empty, Empty);
         f.Drop(drop, 5);
         Assert.Equal(5 + pay, f.Info.score);
-        var offers = RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom");
+        var offers = RulesFixture.PendingOffers();
         if (offer == 0) Assert.Empty(offers);
-        else Assert.Equal(new[] { $"AlertMgr.ReadyToShowBoom({offer}, Wonderful merger, -1, 0)" }, offers);
+        else Assert.Equal(new[] { (offer, "Wonderful merger", -1, 0) }, offers);
     }
 
     [Theory]
@@ -220,7 +220,7 @@ public class MergeTests
         f.Drop(2, 6);
         f.Settle();
         Assert.Equal(7, f.Num(2));
-        Assert.Equal(0, RulesFixture.Count("AlertMgr.ReadyToShowBoom"));
+        Assert.Empty(RulesFixture.PendingOffers());
     }
 
     [Theory]
@@ -237,9 +237,9 @@ public class MergeTests
         int v = reached - 1;
         f.Mode(mode).Board(mode == 4 ? $"{v} . . . ." : $"{v} {v} . . .", Empty, Empty, Empty, Empty);
         f.Drop(mode == 4 ? 1 : 2, v);
-        var offers = RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom");
+        var offers = RulesFixture.PendingOffers();
         if (size == 0) Assert.Empty(offers);
-        else Assert.Equal(new[] { $"AlertMgr.ReadyToShowBoom({size}, Congratulations, you have merged to {reached}, -1, {reached})" }, offers);
+        else Assert.Equal(new[] { (size, $"Congratulations, you have merged to {reached}", -1, reached) }, offers);
         Assert.Equal(reached, f.Num(mode == 4 ? 0 : 2));
     }
 
@@ -274,7 +274,7 @@ public class MergeTests
         Assert.Contains("GameView.FreshTransfer(1)", Seam.Calls);
         Assert.Equal(2, f.Info.AllPopEffectDiceNum);
         Assert.Equal(2, f.Prefs.GetInt("AllPopEffectDiceNum"));
-        Assert.Empty(RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
+        Assert.Empty(RulesFixture.PendingOffers());
         Assert.Equal(0, f.Info.GetGridProp(2).effect);
     }
 
@@ -330,8 +330,7 @@ public class MergeTests
         f.Drop(23, 3, 1);
         // 60 + 60 + 20 + 60 points, shown one row up from the bottom-row landing cell
         Assert.Contains("+200 @18", f.PopUps());
-        Assert.Equal(new[] { "AlertMgr.ReadyToShowBoom(4, Merged multiple marked dice at once, -1, 0)" },
-            RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
+        Assert.Equal(new[] { (4, "Merged multiple marked dice at once", -1, 0) }, RulesFixture.PendingOffers());
         Assert.Equal(1, f.Info.changeNum);
         Assert.Equal(4, f.Info.AllPopEffectDiceNum);
     }
@@ -345,7 +344,7 @@ public class MergeTests
         f.Settle();
         Assert.Equal(3, f.Info.combineNum);
         Assert.Equal(new[] { "great 0.5" }, f.Praise);
-        Assert.Equal(new[] { "AlertMgr.ReadyToShowBoom(3, Wonderful merger, -1, 0)" }, RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
+        Assert.Equal(new[] { (3, "Wonderful merger", -1, 0) }, RulesFixture.PendingOffers());
         Assert.Equal(1, SaveMgr.GetIntance().allComThreeNum);
         Assert.Equal(new[] { ". . 4 . .", Empty, Empty, Empty, Empty }, f.Rows());
         // the k-th merge of a chain charges the magic slot by 4k
@@ -363,7 +362,7 @@ public class MergeTests
         f.Settle();
         Assert.Equal(6, f.Info.combineNum);
         Assert.Equal(new[] { "excellent 0.6" }, f.Praise);
-        Assert.Equal(new[] { "AlertMgr.ReadyToShowBoom(5, Wonderful merger, -1, 0)" }, RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
+        Assert.Equal(new[] { (5, "Wonderful merger", -1, 0) }, RulesFixture.PendingOffers());
         Assert.Equal(1, SaveMgr.GetIntance().allComThreeNum);
         // the 7 rose into the top row before the chain ended
         Assert.Equal(new[] { ". . . . 7", Empty, Empty, Empty, Empty }, f.Rows());

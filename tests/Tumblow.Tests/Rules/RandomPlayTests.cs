@@ -37,8 +37,10 @@ public class RandomPlayTests(ITestOutputHelper output)
             if (f.Info.GetEmptyNum(false) == 0)
             {
                 f.Run(1.1);
-                if (Seam.Calls.Contains("AlertMgr.ShowTimePanel"))
+                // a game with continues left keeps its full board for the countdown's answer
+                if (f.Info.GetEmptyNum(false) == 0)
                 {
+                    Assert.True(f.Info.continueNum > 0);
                     // the player watched the advert of the countdown
                     f.Info.ContinueGame();
                     continues++;

@@ -150,6 +150,11 @@ public sealed class RulesFixture : IDisposable
 
     public void Run(double seconds) => Host.RunFor(seconds);
 
+    /// <summary>The reward offer the rules have queued in the dialogs (size, description, item asked for, die
+    /// value reached); empty when none waits.</summary>
+    public static List<(int Num, string Tip, int Item, int NewNum)> PendingOffers() =>
+        AlertMgr.inst.PendingOffer is { } o ? [(o.Num, o.Tip, o.Item, o.NewNum)] : [];
+
     public static int Count(string prefix) => Seam.Count(prefix);
 
     public static bool Called(string call) => Seam.Calls.Contains(call);

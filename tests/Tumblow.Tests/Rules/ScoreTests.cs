@@ -16,8 +16,7 @@ public class ScoreTests
         f.Info.score = start;
         f.Info.GetScore(add, false);
         Assert.Equal(start + add, f.Prefs.GetInt("Score_1"));
-        Assert.Equal(Enumerable.Repeat("AlertMgr.ReadyToShowBoom(3, Another 2000 points, -1, 0)", offers),
-            RulesFixture.CallsOf("AlertMgr.ReadyToShowBoom"));
+        Assert.Equal(Enumerable.Repeat((3, "Another 2000 points", -1, 0), offers), RulesFixture.PendingOffers());
         Assert.Contains("GameView.FreshScore(false)", Seam.Calls);
     }
 

@@ -39,16 +39,32 @@ public sealed class PlayTests(ITestOutputHelper output)
     public void A_whole_game_is_played_to_the_end_through_the_screen(int mode, int seed)
     {
         using var f = new ScreenFixture(mode, seed);
+        // every continue advert can be shown, and is watched to the end
+        AdsMananger.inst.RewardAdReady = true;
+        AdsMananger.inst.WatchToTheEnd = true;
         var rnd = new Random(seed);
-        int moves = 0, turns = 0, fulls = 0, continues = 0, stages = 0, maxDie = 0;
+        int moves = 0, turns = 0, fulls = 0, continues = 0, stages = 0, maxDie = 0, offers = 0;
         while (Seam.Count("AlertMgr.ShowResultPanel") == 0 && moves < 3000)
         {
             f.Game.Settle();
-            if (Seam.Count("AlertMgr.ShowTimePanel") > continues)
+            var alerts = AlertMgr.inst;
+            if (alerts.ShownPage == AlertMgr.PageBoom)
             {
-                // the continue countdown is open: take the continue, as its button does
+                // an item offer: taken with its plain button
+                offers++;
+                f.Game.RunFor(0.4);
+                f.Game.Click(alerts.normalGetBtn!);
+                f.Game.RunFor(0.3);
+                Assert.Equal(0, alerts.ShownPage);
+                continue;
+            }
+            if (alerts.ShownPage == AlertMgr.PageTime)
+            {
+                // the continue countdown: its advert button, and the advert watched
                 continues++;
-                f.Info.ContinueGame();
+                f.Game.RunFor(0.4);
+                f.Game.Click(alerts.okAdBtn);
+                Assert.True(f.Game.Host.RunUntil(() => f.Info.continuing || f.Info.gameOverPending, 2), "the continue did not start");
                 Assert.True(f.Game.Host.RunUntil(() => !f.Info.continuing, 10));
                 f.Game.Settle();
                 CheckDrawnBoard(f);
@@ -94,7 +110,7 @@ public sealed class PlayTests(ITestOutputHelper output)
         Assert.Equal(1, Seam.Count("AlertMgr.ShowResultPanel"));
         Assert.Equal(3, continues);
         Assert.Empty(f.Game.LoggedErrors);
-        output.WriteLine($"mode {mode}: {moves} drops, {turns} extra turns, {continues} continues, {stages} stages cleared, " +
+        output.WriteLine($"mode {mode}: {moves} drops, {turns} extra turns, {continues} continues, {offers} offers taken, {stages} stages cleared, " +
                          $"top die {maxDie}, score {f.Info.score}, record {f.Info.recordScore}");
     }
 }

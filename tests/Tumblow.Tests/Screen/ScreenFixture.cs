@@ -38,6 +38,9 @@ public sealed class ScreenFixture : IDisposable
         Assert.True(Game.Host.RunUntil(() => !View.InGameState(), 10), "the game did not leave for the main menu");
     }
 
+    /// <summary>A full board on which nothing merges: 1s and 2s in a checkerboard.</summary>
+    public static readonly string[] FullBoard = { "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1" };
+
     public GameView View => Game.View;
 
     public GameInfo Info => Game.Info;
