@@ -11,10 +11,12 @@ namespace Tumblow.Bench;
 /// entered by a click on its button; the frame rate is left unlimited.</summary>
 internal static class WindowGame
 {
-    public static WindowHost Boot(string title)
+    /// <param name="prefs">the store to boot on; an empty one when null</param>
+    /// <param name="args">options beside the seed</param>
+    public static WindowHost Boot(string title, IPrefStore? prefs = null, params string[] args)
     {
         WindowHost? window = null;
-        var booted = GameBoot.Boot(GameOptions.Parse(["--seed", "3"]), new MemoryPrefStore(),
+        var booted = GameBoot.Boot(GameOptions.Parse(["--seed", "3", .. args]), prefs ?? new MemoryPrefStore(),
             (stage, prefs, seed, log) => window = new WindowHost(stage, title, prefs, seed, log),
             new EngineLog { ToStandardError = false });
         var host = window!;

@@ -19,6 +19,9 @@ public static class Keys
     public static readonly SavedInt NowExp = new SavedInt("NowExp", 0).Accepting(0, int.MaxValue);
     public static readonly SavedInt AllPopEffectDiceNum = new SavedInt("AllPopEffectDiceNum", 0).Accepting(0, int.MaxValue - 1);
 
+    /// <summary>1 once the leaderboard button was first tapped and its tip shown.</summary>
+    public static readonly SavedInt RankTipShow = new("rankTipShow", 0);
+
     /// <summary>0 on a fresh install, 1 once the first-run entry into level mode came, 2 after the first return
     /// to the main menu.</summary>
     public static readonly SavedInt FirstEnter = new SavedInt("firstEnter", 0).Accepting(0, 2);

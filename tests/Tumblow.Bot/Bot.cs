@@ -23,6 +23,13 @@ public sealed class BotStats
     /// <summary>Item offers claimed with the plain button, the close button and the advert button.</summary>
     public int OffersClaimed { get; set; }
 
+    /// <summary>Results taken once, doubled by a watched advert, and with the double gold's advert closed early.</summary>
+    public int OnceClaims { get; set; }
+
+    public int DoubleClaims { get; set; }
+
+    public int DoubleRefusals { get; set; }
+
     /// <summary>Bombs, change items and magic dice used (taps the game took), second bombs seen.</summary>
     public int Bombs { get; set; }
     public int SecondBombs { get; set; }
@@ -80,6 +87,7 @@ public sealed class BotStats
         w.AppendLine(string.Create(c, $"moves {Moves} (classic {MovesByMode[1]}, fun {MovesByMode[2]}, level {MovesByMode[3]}, number {MovesByMode[4]}), extra turns {Turns}"));
         w.AppendLine(string.Create(c, $"merges {Merges}, longest chain {LongestChain}, explosions {Explosions}, stage clears {StageClears}"));
         w.AppendLine(string.Create(c, $"'Dices are full' {Fulls}, continues taken {ContinuesTaken}, given up {GiveUps}, run out {RunOuts}, drops the merge preview lit {PreviewMerges} of {PreviewProbes} probes"));
+        w.AppendLine(string.Create(c, $"results taken once {OnceClaims}, doubled {DoubleClaims}, double gold's advert closed early {DoubleRefusals}"));
         w.AppendLine(string.Create(c, $"offers claimed {OffersClaimed}; bombs {Bombs} ({SecondBombs} second bombs), changes {Changes}, magic dice {MagicThrows}"));
         w.AppendLine(string.Create(c, $"score p10 {ScorePercentile(10)}, p50 {ScorePercentile(50)}, p90 {ScorePercentile(90)}, p99 {ScorePercentile(99)}, max {ScorePercentile(100)}"));
         w.AppendLine(string.Create(c, $"frames {Frames}, {Elapsed.TotalSeconds:F2} s, {MovesPerSecond:F0} moves/s, {(Elapsed.TotalSeconds > 0 ? Frames / Elapsed.TotalSeconds : 0):F0} frames/s"));
@@ -99,9 +107,10 @@ public sealed class BotStats
 /// place (preferring one the merge preview lights), turns pairs by clicking them, now and then uses the bomb,
 /// the change item and the full magic die, claims every item offer, answers the continue countdown with its
 /// buttons (or lets it run out), waits while the board is busy, and checks the board after every frame.</summary>
-/// <remarks>The adverts are the stand-in's: always ready, watched to the end when the bot takes a continue and
-/// "not shown" when it lets the countdown run out. The result panel is not built yet; the bot answers it as its
-/// "play again" does (<see cref="GameInfo.GiveScoreGold"/> with type 4).</remarks>
+/// <remarks>The adverts are the desktop stand-in's, every format ready: the bot closes each through the
+/// stand-in's hook, watched to its end when it takes a continue or double gold, early when it lets the countdown
+/// run out or turns the double gold down (an interstitial counts as seen either way). It reads the result panel
+/// (the rolled-up score and gold) and takes the gold once or doubled, which starts the next game.</remarks>
 public sealed class Player
 {
     private readonly GameBootHarness _game;
@@ -109,7 +118,9 @@ public sealed class Player
     private readonly BotStats _stats;
     private int _seamSeen;
     private int _lastCombineNum;
-    private bool _resultPanelOpen;
+
+    /// <summary>Whether the bot watches the next advert to its end.</summary>
+    private bool _watchAdverts;
 
     /// <summary>How the bot answers the countdowns it does not continue: given up, given up, left to run out.</summary>
     private int _noContinues;
@@ -146,8 +157,6 @@ public sealed class Player
         _rnd = new Random(seed);
         _leaveRnd = new Random(seed ^ 0x5EED);
         _stats = stats;
-        // the stand-in's adverts are always ready; whether one is watched, the bot decides at each countdown
-        AdsMananger.inst.RewardAdReady = true;
         // a player who bought the multi-bomb and the whirlwind saving, to one level or another
         var rates = ItemMgr.GetIntance();
         rates.MultiBoomRate = new[] { 0, 300, 1000 }[_rnd.Next(3)];
@@ -173,6 +182,8 @@ public sealed class Player
     /// <summary>Clicks the mode's button on the main menu.</summary>
     public void EnterMode(int mode)
     {
+        // the way back may have offered an interstitial, which covers the menu until it is closed
+        CloseAdvert();
         string button = mode switch
         {
             1 => "mainModeBtn",
@@ -231,8 +242,7 @@ public sealed class Player
         for (; _seamSeen < calls.Count; _seamSeen++)
         {
             string c = calls[_seamSeen];
-            if (c.StartsWith("AlertMgr.ShowResultPanel", StringComparison.Ordinal)) _resultPanelOpen = true;
-            else if (c.StartsWith("AlertMgr.ShowTip(", StringComparison.Ordinal))
+            if (c.StartsWith("AlertMgr.ShowTip(", StringComparison.Ordinal))
             {
                 if (c.StartsWith("AlertMgr.ShowTip(" + GameInfo.Msg(80), StringComparison.Ordinal)) _stats.StageClears++;
                 else if (c.StartsWith("AlertMgr.ShowTip(" + GameInfo.Msg(0), StringComparison.Ordinal)) _stats.Fulls++;
@@ -314,12 +324,16 @@ public sealed class Player
     {
         int mode = Info.GameMode;
         int moves = 0;
-        _resultPanelOpen = false;
         while (true)
         {
             if (!RunUntil(Idle, 30)) Fail("the board did not settle");
-            if (_resultPanelOpen) break;
+            if (AdsMananger.inst.Sdk.Showing != null)
+            {
+                CloseAdvert();
+                continue;
+            }
             int page = Alerts.ShownPage;
+            if (page == AlertMgr.PageResult) break;
             if (page == AlertMgr.PageBoom)
             {
                 ClaimOffer();
@@ -360,15 +374,61 @@ public sealed class Player
         }
         _stats.Games++;
         _stats.GamesByMode[mode]++;
-        var result = Seam.Calls.LastOrDefault(c => c.StartsWith("AlertMgr.ShowResultPanel", StringComparison.Ordinal));
-        _stats.Scores.Add(ParseScore(result));
         if (Info.score != 0) Fail($"the finished game left score {Info.score}");
         for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
             if (Info.GetGridProp(pos).num != 0) Fail($"the finished game left a die at {pos}");
-        // the result panel's "play again"
-        Info.GiveScoreGold(1, 4);
-        RunFor(0.3);
+        _stats.Scores.Add(ClaimResult(_rnd.Next(4)));
         return true;
+    }
+
+    /// <summary>Reads the result panel once its numbers have rolled up, and takes the gold: with "1x claim"
+    /// (<paramref name="way"/> 0 or 1), or with "2x claim", its advert watched (2) or closed early (3). Checks the
+    /// gold paid and that the next game started; the game's score is the answer.</summary>
+    private int ClaimResult(int way)
+    {
+        var alerts = Alerts;
+        var content = alerts.resultCom!;
+        int score = alerts.taregetScore, scoreGold = Info.scoreGold, gold = Info.gold;
+        RunFor(1.1);
+        string shownScore = content.GetText("recordTxt").Text, shownGold = content.GetText("goldTxt").Text;
+        if (shownScore != Number(score) || shownGold != Number(scoreGold))
+            Fail($"the result panel shows {shownScore} points and {shownGold} gold for {score} and {scoreGold}");
+        int times = 1;
+        if (way < 2)
+        {
+            Click(GameBootHarness.CentreOf(content.GetButton("oneBtn")));
+            _stats.OnceClaims++;
+        }
+        else
+        {
+            _watchAdverts = way == 2;
+            Click(GameBootHarness.CentreOf(content.GetButton("adTwoBtn")));
+            var sdk = AdsMananger.inst.Sdk;
+            if (sdk.Showing == null) Fail("the double gold showed no advert, though every advert is ready");
+            // an interstitial counts as seen however it closes
+            bool watched = _watchAdverts || sdk.Showing == Platform.Ads.AdFormat.Interstitial;
+            CloseAdvert();
+            times = watched ? 2 : 1;
+            if (watched) _stats.DoubleClaims++;
+            else _stats.DoubleRefusals++;
+        }
+        if (!RunUntil(() => Info.gold != gold && alerts.ShownPage == AlertMgr.PageNone, 3)) Fail("the result's gold never came");
+        if (Info.gold != gold + times * scoreGold) Fail($"the result paid {Info.gold - gold} gold, not {times} x {scoreGold}");
+        RunFor(0.3);
+        return score;
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Closes the stand-in's advert that is up, through its hook, as a player would: watched to its end,
+    /// or early, as <see cref="_watchAdverts"/> says; then lets its answer come.</summary>
+    private void CloseAdvert()
+    {
+        var sdk = AdsMananger.inst.Sdk;
+        if (sdk.Showing == null) return;
+        sdk.CloseNow(_watchAdverts);
+        Frame();
+        Frame();
     }
 
     /// <summary>Now and then: Escape a random moment later, which may fall in a chain, a slide, a rise, an
@@ -381,7 +441,7 @@ public sealed class Player
         // a panel waiting for the bot's answer is a dialog up, and Escape does nothing; and the result panel
         // holds a leave until it is answered, which its stand-in does not: a game about to be settled is not
         // left (one whose countdown is about to open is: the countdown opens at the next entry instead)
-        if (Alerts.ShownPage != AlertMgr.PageNone || _resultPanelOpen) return;
+        if (Alerts.ShownPage != AlertMgr.PageNone) return;
         if ((Info.Phase & (BoardPhase.GameOverPending | BoardPhase.Answer)) != 0 && Info.continueNum <= 0) return;
         if (Alerts.TimePanelOpen) return;
         int home = Info.GameMode;
@@ -390,7 +450,6 @@ public sealed class Player
         if (visit != home)
         {
             // what the visit's own game does is none of the home game's
-            bool resultPanel = _resultPanelOpen;
             EnterMode(visit);
             for (int k = _leaveRnd.Next(0, 4); k > 0; k--)
             {
@@ -402,7 +461,7 @@ public sealed class Player
                     // again" end it, and a new one starts
                     Info.RealGameEnd();
                     RunFor(0.1);
-                    Info.GiveScoreGold(1, 4);
+                    ClaimResult(0);
                     if (!RunUntil(Idle, 30)) Fail("the board did not settle");
                 }
                 if (!Move()) continue;
@@ -411,7 +470,6 @@ public sealed class Player
             WaitToLeave(always: true);
             do AnswerVisitDialogs();
             while (!Leave());
-            _resultPanelOpen = resultPanel;
         }
         EnterMode(home);
         // a full board left behind ends again on entry: let its game-over step come before the next answer
@@ -421,6 +479,7 @@ public sealed class Player
     /// <summary>A visited game never reaches its countdown; an offer that opened there is claimed.</summary>
     private void AnswerVisitDialogs()
     {
+        CloseAdvert();
         if (!RunUntil(() => (Info.Phase & BoardPhase.Answer) == 0, 5)) Fail("a reward never came");
         if (Alerts.ShownPage == AlertMgr.PageBoom) ClaimOffer();
         if (!RunUntil(() => (Info.Phase & BoardPhase.Answer) == 0, 5)) Fail("a reward never came");
@@ -472,24 +531,35 @@ public sealed class Player
         {
             _stats.ContinuesTaken++;
             int continues = Info.continueNum;
-            ads.WatchToTheEnd = true;
+            _watchAdverts = true;
             Click(GameBootHarness.CentreOf(alerts.okAdBtn));
+            if (ads.Sdk.Showing == null) Fail("the countdown's advert button showed no advert, though every advert is ready");
+            CloseAdvert();
             if (!RunUntil(() => Info.continueNum == continues - 1, 3)) Fail("the watched advert gave no continue");
             MaybeLeave();
             return;
         }
-        ads.WatchToTheEnd = false;
+        _watchAdverts = false;
         if (_noContinues++ % 3 < 2)
         {
             _stats.GiveUps++;
             Click(GameBootHarness.CentreOf(alerts.timePanel!.GetChild("content/bg/close")));
+            if (!RunUntil(() => alerts.ShownPage == AlertMgr.PageResult, 3)) Fail("a given-up countdown did not end the game");
+            return;
         }
-        else
+        // left to run out, it asks for the advert, which the bot closes early: the game ends, unless the
+        // advert was an interstitial, which counts as seen
+        _stats.RunOuts++;
+        int left = Info.continueNum;
+        if (!RunUntil(() => !alerts.TimePanelOpen, 11)) Fail("the countdown did not run out");
+        if (ads.Sdk.Showing == null) Fail("a countdown that ran out showed no advert, though every advert is ready");
+        bool seen = ads.Sdk.Showing == Platform.Ads.AdFormat.Interstitial;
+        CloseAdvert();
+        if (seen)
         {
-            _stats.RunOuts++;
-            if (!RunUntil(() => !alerts.TimePanelOpen, 11)) Fail("the countdown did not run out");
+            if (!RunUntil(() => Info.continueNum == left - 1, 3)) Fail("a seen interstitial gave no continue");
         }
-        if (!RunUntil(() => _resultPanelOpen, 3)) Fail("a given-up countdown did not end the game");
+        else if (!RunUntil(() => alerts.ShownPage == AlertMgr.PageResult, 3)) Fail("a countdown that ran out did not end the game");
     }
 
     /// <summary>Taps the bomb, the change item or the magic die, when the game would take the tap. True when
@@ -546,14 +616,21 @@ public sealed class Player
         return leave;
     }
 
-    /// <summary>Presses Escape and waits for the main menu, which comes once the board has landed. False when a
-    /// dialog opened in the frame the key came in (the countdown, an offer): Escape does nothing then.</summary>
+    /// <summary>Presses Escape, which opens the pause panel, and its "Main menu" at once; then waits for the main
+    /// menu, which comes once the board has landed. False when a dialog opened in the frame the key came in (the
+    /// countdown, an offer): Escape answers that one instead, or, on the countdown, does nothing.</summary>
     private bool Leave()
     {
         var work = Info.Phase & BoardPhase.Work;
         Stage.Input.Key(Platform.UI.UIKey.Escape);
         Frame();
-        if (!View.leaving && View.InGameState() && Alerts.ShownPage != AlertMgr.PageNone) return false;
+        if (Alerts.ShownPage != AlertMgr.PagePause) return false;
+        Click(GameBootHarness.CentreOf(Alerts.pauseCom!.GetButton("backBtn")));
+        // the countdown may have opened over the pause panel in the frame of the click, and taken it (its advert
+        // button lies where "Main menu" was): that one is answered first
+        if (!View.leaving && View.InGameState() && (AdsMananger.inst.Sdk.Showing != null
+                || (Alerts.ShownPage != AlertMgr.PageNone && Alerts.ShownPage != AlertMgr.PagePause)))
+            return false;
         _stats.Leaves++;
         if (work != 0)
         {
@@ -563,17 +640,9 @@ public sealed class Player
                     _stats.LeavesDuring[kind] = _stats.LeavesDuring.GetValueOrDefault(kind) + 1;
         }
         if (!RunUntil(() => !View.InGameState(), 20))
-            Fail($"Escape did not bring the main menu (phase {Info.Phase}, dialog page {Alerts.ShownPage}, leaving {View.leaving})");
+            Fail($"the pause panel's way back did not bring the main menu (phase {Info.Phase}, dialog page {Alerts.ShownPage}, leaving {View.leaving})");
         if (!Info.Settled) Fail($"the main menu came while the board was still at work ({Info.Phase})");
         return true;
-    }
-
-    private static int ParseScore(string? call)
-    {
-        // AlertMgr.ShowResultPanel(lvUp, score, gold)
-        if (call == null) return 0;
-        var parts = call[(call.IndexOf('(') + 1)..^1].Split(", ");
-        return parts.Length >= 2 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : 0;
     }
 
     /// <summary>The places where the piece fits in its current shape, by the placement rule; in number mode one

@@ -169,6 +169,39 @@ public sealed class GameBootHarness : IDisposable
         Drag(from, to, 8, release);
     }
 
+    /// <summary>The advertising stand-in under the game's advert placement.</summary>
+    public Platform.Ads.AdvertStandIn Ads => AdsMananger.inst.Sdk;
+
+    /// <summary>Full-window adverts shown so far.</summary>
+    public int AdvertsShown => Ads.Shown.Count;
+
+    /// <summary>Closes the advert that is up as its player would, watched to its end or early, and runs the
+    /// frame step its answer comes in.</summary>
+    public void CloseAdvert(bool watched)
+    {
+        if (Ads.Showing == null) throw new InvalidOperationException("no advert is up");
+        Ads.CloseNow(watched);
+        Frame();
+    }
+
+    /// <summary>A key, and the frame step that reads it.</summary>
+    public void Key(UIKey key)
+    {
+        Stage.Input.Key(key);
+        Frame();
+    }
+
+    /// <summary>Leaves the game as a player does with the keyboard: Escape opens the pause panel, and its "Main
+    /// menu" is clicked at once. The menu itself comes once the board has landed.</summary>
+    public void PauseAndLeave()
+    {
+        Key(UIKey.Escape);
+        var alerts = AlertMgr.inst;
+        if (alerts.ShownPage != AlertMgr.PagePause)
+            throw new InvalidOperationException($"Escape did not open the pause panel (page {alerts.ShownPage})");
+        Click(alerts.pauseCom!.GetButton("backBtn"));
+    }
+
     /// <summary>The texts of the tips in the floating tip list, oldest first: the newest few shown, as the list
     /// keeps them.</summary>
     public IReadOnlyList<string> Tips
@@ -184,6 +217,9 @@ public sealed class GameBootHarness : IDisposable
 
     /// <summary>Message <paramref name="message"/> as a tip shows it, in the current language.</summary>
     public static string TipOf(int message) => TipText.Wrap(Language.Inst.GetStr(message));
+
+    public IEnumerable<string> Warnings =>
+        Engine.Log.Recent.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
 
     public IEnumerable<string> LoggedErrors =>
         Engine.Log.Recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);

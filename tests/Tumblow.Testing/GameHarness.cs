@@ -1,3 +1,4 @@
+using Tumblow.Platform.Ads;
 using Tumblow.Platform.Audio;
 using Tumblow.Platform.GamesService;
 using Tumblow.Platform.Share;
@@ -16,6 +17,10 @@ public sealed class GameHarness : IDisposable
 
     public TimeMgr Timers { get; }
 
+    /// <summary>The advertising stand-in under the game's advert placement (every format ready, unless the
+    /// test's settings say otherwise).</summary>
+    public AdvertStandIn Ads { get; }
+
     public SoundMgr Sound { get; }
 
     /// <summary>Every sound played, with its volume and time.</summary>
@@ -32,13 +37,16 @@ public sealed class GameHarness : IDisposable
 
     private readonly EngineLog _log;
 
-    public GameHarness(IPrefStore? prefs = null, int seed = 1, DateTime? utcAtStart = null)
+    public GameHarness(IPrefStore? prefs = null, int seed = 1, DateTime? utcAtStart = null, AdSettings? ads = null)
     {
         ResetSingletons();
         var log = _log = new EngineLog { ToStandardError = false, MinimumLevel = LogLevel.Debug };
         Host = new HeadlessHost(prefs, seed, utcAtStart, log);
         Timers = Host.Add(new TimeMgr());
         Sound = Host.Add(new SoundMgr());
+        // adverts, as the scene has them; their panels go over a stage of their own
+        Ads = Host.Add(new AdvertStandIn(new Stage(), ads));
+        Host.Add(new AdsMananger(Ads));
         Share = Host.Add(new ShareStandIn(new Stage(), Host.Clipboard));
         Host.Add(new GoogleReview(GamesService, Share));
         Host.Advance(0);
@@ -52,8 +60,6 @@ public sealed class GameHarness : IDisposable
         // the tests read English texts whatever the machine's own language (or the last test's --lang)
         Engine.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         GameInstances.ResetAll();
-        // the tests and the bot play the result panel's part themselves
-        AlertMgr.DecideUnbuiltPanels = false;
     }
 
     /// <summary>Builds the language table and the rules object as start-up does (tables, cells, lists), then the

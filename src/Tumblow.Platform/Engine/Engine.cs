@@ -40,6 +40,48 @@ public static class Engine
     /// <summary>The folder of the player's files (saves, logs); null for a store that lives in memory.</summary>
     public static string? DataDirectory { get; set; }
 
+    /// <summary>How web addresses are opened: the window host uses the desktop's opener, the headless host one that
+    /// only keeps them; null opens nothing.</summary>
+    public static IUrlOpener? UrlOpener { get; set; }
+
+    /// <summary>Opens a web address in the player's browser. Anything but an absolute http or https address, no
+    /// opener, or an opener that fails is one warning in the log and false; nothing is thrown.</summary>
+    public static bool OpenURL(string? url)
+    {
+        if (!IsWebAddress(url, out var uri))
+        {
+            Log.Warning($"open URL: \"{url}\" is not an absolute http or https address; it is not opened");
+            return false;
+        }
+        if (UrlOpener is not { } opener)
+        {
+            Log.Warning($"open URL: no opener here; {uri.AbsoluteUri} is not opened");
+            return false;
+        }
+        try
+        {
+            opener.Open(uri);
+            Log.Info($"open URL: {uri.AbsoluteUri}");
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException
+                                       or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            Log.Warning($"open URL: {uri.AbsoluteUri} could not be opened: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Whether <paramref name="url"/> is an absolute http or https address with a host.</summary>
+    public static bool IsWebAddress(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
+        return true;
+    }
+
     /// <summary>Installs a fresh set of services; the previous store is disposed.</summary>
     public static void Install(IClock clock, IPrefStore prefs, int seed = 0, EngineLog? log = null)
     {
@@ -73,6 +115,7 @@ public static class Engine
         _clock = null;
         Host = null;
         DataDirectory = null;
+        UrlOpener = null;
         Log.Dispose();
         FolderLock?.Dispose();
         FolderLock = null;

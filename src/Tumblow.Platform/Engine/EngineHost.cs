@@ -200,11 +200,15 @@ public sealed class HeadlessHost : EngineHost
     /// <summary>Every sound played, with its volume and time.</summary>
     public RecordingAudioOutput Sounds { get; } = new();
 
+    /// <summary>Every web address the program asked to open; none is opened.</summary>
+    public RecordingUrlOpener Urls { get; } = new();
+
     public HeadlessHost(IPrefStore? prefs = null, int seed = 1, DateTime? utcAtStart = null, EngineLog? log = null)
     {
         Clock = new ManualClock(utcAtStart);
         Engine.Install(Clock, prefs ?? new MemoryPrefStore(), seed, log);
         Engine.Host = this;
+        Engine.UrlOpener = Urls;
         SoundSystem.Install(Sounds);
     }
 

@@ -86,7 +86,8 @@ public sealed class UIRenderer : IDisposable
         _root = stage.Root;
         _rootMatrix = m;
         _prepared = false;
-        DrawObject(stage.Root, m, 1, 0, false);
+        // an opaque panel over the whole window (a stand-in advert) hides the root: it is not drawn
+        if (!stage.RootHidden) DrawObject(stage.Root, m, 1, 0, false);
         if (stage.Overlay.NumChildren > 0) DrawObject(stage.Overlay, m, 1, 0, false);
         UseShading(0, false);
         Rlgl.DrawRenderBatchActive();

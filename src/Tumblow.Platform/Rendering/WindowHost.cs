@@ -55,6 +55,7 @@ public sealed class WindowHost : EngineHost, IDisposable
         Clipboard = new WindowClipboard();
         Engine.Engine.Install(new SystemClock(), prefs, seed, log);
         Engine.Engine.Host = this;
+        Engine.Engine.UrlOpener = new DesktopUrlOpener();
         // the renderer made by OpenWindow, or one made now, before the window opens (see OpenWindow)
         _renderer = s_openedWith ?? MakeRenderer();
         s_openedWith = null;

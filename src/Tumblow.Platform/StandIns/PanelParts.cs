@@ -83,7 +83,7 @@ internal static class PanelParts
     /// <summary>A modal panel over the whole stage, shaded, that hands its keys to <paramref name="onKey"/>.</summary>
     public static OverlayPanel FullWindow(string name, Stage stage, UIColor shade, Action<UIKey> onKey)
     {
-        var panel = new OverlayPanel { Name = name, Modal = true, KeyPressed = onKey };
+        var panel = new OverlayPanel { Name = name, Modal = true, KeyPressed = onKey, HidesStage = shade.A >= 1 };
         var size = stage.Overlay.Size;
         panel.SetSize(size.X, size.Y);
         panel.AddChild(Box("shade", 0, 0, size.X, size.Y, shade));

@@ -13,6 +13,10 @@ public class OverlayPanel : UIComponent
 
     public bool Modal { get; set; }
 
+    /// <summary>The panel covers the whole stage with an opaque background: while it shows, nothing of the root
+    /// beneath it can be seen, and the renderer does not draw the root.</summary>
+    public bool HidesStage { get; set; }
+
     /// <summary>Keys pressed while this is the topmost modal panel.</summary>
     public Action<UIKey>? KeyPressed { get; set; }
 

@@ -103,6 +103,19 @@ public sealed class Stage
         }
     }
 
+    /// <summary>Whether a shown overlay panel hides the whole root (<see cref="OverlayPanel.HidesStage"/>): the root
+    /// then goes on running, but need not be drawn.</summary>
+    public bool RootHidden
+    {
+        get
+        {
+            var layer = Overlay.Children;
+            for (int i = 0; i < layer.Count; i++)
+                if (layer[i] is OverlayPanel { HidesStage: true } p && p.EffectivelyVisible) return true;
+            return false;
+        }
+    }
+
     /// <summary>The logical size the whole UI is laid out in (640 x 1136 for the game); the window host scales and
     /// letterboxes it into the window, so the root's width and height never change with the window.</summary>
     public void SetDesignResolution(float width, float height)

@@ -103,15 +103,16 @@ public sealed partial class AlertMgr
     /// <summary>The offer scheduler, about once a second (every 20th tick of the screen's score roller).</summary>
     /// <remarks>An offer waits while another is showing or its reward is outstanding, for six ticks after an
     /// item reward of the advert path, and while a dialog that holds the game's outcome is up (the countdown,
-    /// the result, the wheel) or its answer is on its way: opened over them, it would take their place. Items
-    /// belong to the mode on the screen, so it also waits on the main menu and while the player leaves.</remarks>
+    /// the result, the wheel) or its answer is on its way: opened over them, it would take their place. It waits
+    /// too while the player has paused the game or opened the settings. Items belong to the mode on the screen,
+    /// so it also waits on the main menu and while the player leaves.</remarks>
     public void DelayShowBoom()
     {
         timeTick += 1;
         int page = ShownPage;
         if (page == PageBoom || RewardNumList.Count == 0 || timeTick < RewardTimeList[0]) return;
         if (timeTick - lastGetAdRewardTick < TicksAfterAdvertReward || minNum > 0) return;
-        if (page is PageTime or PageResult or PageTurnTable || _standInsDeciding > 0 || AnswerDue) return;
+        if (page is PageTime or PageResult or PageTurnTable or PagePause or PageSet || AnswerDue) return;
         var view = GameView.inst;
         if (!view.InGameState() || view.leaving) return;
 

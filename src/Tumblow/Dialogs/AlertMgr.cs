@@ -197,14 +197,13 @@ public sealed partial class AlertMgr
     /// <summary>The visible dialog page, 0 when none (or before the host is built).</summary>
     public int ShownPage => alertCon?.SelectedIndex ?? PageNone;
 
-    /// <summary>A dialog is up and waits for the player (or a panel still to come decides in the player's
-    /// place).</summary>
-    public bool DialogUp => ShownPage != PageNone || _standInsDeciding > 0;
+    /// <summary>A dialog is up and waits for the player.</summary>
+    public bool DialogUp => ShownPage != PageNone;
 
     /// <summary>The answer of a dialog is on its way: an advert it asked for is up, the reward of one is due,
     /// or the game end of a given-up countdown follows its closing animation. Nothing of it is on screen, but
     /// it still writes to the game's save.</summary>
-    public bool AnswerDue => _gameEndDue || AdsMananger.inst.Showing > 0 || GameView.inst.RewardPending;
+    public bool AnswerDue => _gameEndDue || AdsMananger.inst.RewardedRunning || GameView.inst.RewardPending;
 
     /// <summary>Shows one dialog, replacing whatever dialog was up (it gets no closing animation): selects
     /// its page, plays the panel's opening animation "t0" and the sound. The caller has written the dialog's

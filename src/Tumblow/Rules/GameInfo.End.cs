@@ -72,6 +72,7 @@ public sealed partial class GameInfo
             TimeMgr.Instance.AddIntervelEvent(0.15f, continueClearList.Count, ContinueClear, null, 0, false);
         }
         SetContinueNum(continueNum - 1);
+        Engine.Log.Info($"continue: {continueClearList.Count} cells to clear, {continueNum} continues left");
         SoundMgr.inst.PlayOnce("ContinueGame", 0.7f);
         // a board of protected dice clears nothing: it is still full, and its end comes again
         if (continueClearList.Count == 0) AfterContinue();

@@ -158,6 +158,7 @@ public sealed partial class GameInfo
     public void GiveScoreGold(int time, int type)
     {
         GetGold(time * scoreGold, null, false);
+        Engine.Log.Info($"the game's gold taken: {time} x {scoreGold}");
         if (type == 4)
         {
             RestartGame();

@@ -2,8 +2,9 @@ using Tumblow.Platform.UI;
 
 namespace Tumblow.Screen;
 
-/// <summary>The keyboard of the desktop: space or R turns the pair, Escape closes the achievements panel or
-/// leaves a game for the main menu, F11 switches full screen (through the window, when there is one).</summary>
+/// <summary>The keyboard of the desktop: space or R turns the pair, Escape opens the pause panel on the game
+/// face and does what the close button does on a dialog, Enter takes the gold on the result panel, F11 switches
+/// full screen (through the window, when there is one).</summary>
 public static class DesktopControls
 {
     /// <summary>Set by the window host; headless runs have no full screen.</summary>
@@ -31,20 +32,22 @@ public static class DesktopControls
                 TurnPair();
                 break;
             case UIKey.Escape:
-                if (AlertMgr.inst.ShownPage == AlertMgr.PageAchi) AlertMgr.inst.CloseAchiPanel();
-                else LeaveGame();
+                if (!AlertMgr.inst.CloseByKey()) Pause();
+                break;
+            case UIKey.Enter:
+                AlertMgr.inst.ConfirmByKey();
                 break;
         }
     }
 
-    /// <summary>Escape: back to the main menu, once the game has landed (<see cref="GameView.BackToMain"/>);
-    /// not while a dialog is shown or the pointer holds the piece.</summary>
-    private static void LeaveGame()
+    /// <summary>Escape on the game face: the pause panel, as its button opens it; not while the pointer holds
+    /// the piece or the game is on its way to the main menu.</summary>
+    private static void Pause()
     {
         var view = GameView.inst;
-        if (!ScreenUp || !NoDialog || !view.InGameState()) return;
+        if (!ScreenUp || !NoDialog || !view.InGameState() || view.leaving) return;
         if ((GameInfo.inst.Phase & BoardPhase.PieceHeld) != 0) return;
-        view.BackToMain();
+        view.PauseGame();
     }
 
     /// <summary>The right button or a key turns the pair, as a tap on it does.</summary>

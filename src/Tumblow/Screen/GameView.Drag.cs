@@ -101,9 +101,10 @@ public sealed partial class GameView
     public bool MayAct => (InfoInst.Phase & (BoardPhase.Dialog | BoardPhase.Leaving)) == 0;
 
     /// <summary>Whether the player may pick the piece up now: as <see cref="MayAct"/>, and the board is not
-    /// busy and no pair is turning.</summary>
+    /// busy, no clearing runs (a continue's clearing would take a die dropped on one of its cells) and no pair
+    /// is turning.</summary>
     public bool MayTakePiece =>
-        (InfoInst.Phase & (BoardPhase.Busy | BoardPhase.Turning | BoardPhase.Dialog | BoardPhase.Leaving)) == 0;
+        (InfoInst.Phase & (BoardPhase.Busy | BoardPhase.Clearing | BoardPhase.Turning | BoardPhase.Dialog | BoardPhase.Leaving)) == 0;
 
     private void OnDragStart(UIEvent context)
     {
@@ -130,7 +131,7 @@ public sealed partial class GameView
 
     private void OnDragEnd(UIEvent context)
     {
-        if (InfoInst.CanNotCanZuo()) return;
+        if (InfoInst.CanNotCanZuo() || (InfoInst.Phase & BoardPhase.Clearing) != 0) return;
         int t = FindTarget(out bool inside, out _);
         if (t >= 0)
         {

@@ -150,7 +150,8 @@ public sealed partial class GameView
         scoreToPos = head.GetChild("n2").XY + new Vector2(-5, 20);
         head.GetButton("pauseBtn").OnClick.Add(PauseGame);
         head.GetButton("setBtn").OnClick.Add(ShowSet);
-        head.GetButton("dayBtn").OnClick.Add(ShowDayEffectTxt);
+        dayBtn = head.GetButton("dayBtn");
+        dayBtn.OnClick.Add(ShowDayEffectTxt);
         expBar = head.GetProgressBar("expBar");
         LvTxt = head.GetText("lvTxt");
         LevelTxt = head.GetText("LevelTxt");
@@ -416,19 +417,4 @@ public sealed partial class GameView
 
     /// <summary>A message of the language table, or empty before the table is loaded.</summary>
     internal static string Text(int id) => Language.HasInstance ? Language.Inst.GetStr(id) : GameInfo.Msg(id);
-
-    // ---- buttons whose screens come later: they only record the tap
-
-    public void ShowMainRank(UIEvent context) => Seam.Record("GameView.ShowMainRank");
-
-    public void ShowTask() => Seam.Record("GameView.ShowTask");
-
-    public void ShowGift() => Seam.Record("GameView.ShowGift");
-
-    public void PauseGame() => Seam.Record("GameView.PauseGame");
-
-    public void ShowSet() => Seam.Record("GameView.ShowSet");
-
-    public void ShowDayEffectTxt() => Seam.Record("GameView.ShowDayEffectTxt");
-
 }

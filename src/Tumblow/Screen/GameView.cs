@@ -55,13 +55,6 @@ public sealed partial class GameView
     /// <summary>The cells the hovered piece would occupy: the reference cell, then the second cell of a pair.</summary>
     public List<int> tmpPosList = new();
 
-    /// <summary>Shows the online-gift button exactly while gifts remain today.</summary>
-    public void FreshGiftBox()
-    {
-        Seam.Record("GameView.FreshGiftBox");
-        if (ViewReady) GiftBtn.Visible = SaveMgr.GetIntance().GetGiftVis();
-    }
-
     /// <summary>A die on its way from one cell to another; the board changes when it arrives.</summary>
     /// <remarks>A merge starts a slide for every die of the group, so slides are kept and started again, with
     /// their landing timer and tweens: a slide is free once it has landed and its timer has been unlinked (its

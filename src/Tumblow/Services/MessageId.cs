@@ -295,6 +295,67 @@ public static class MessageId
 
     // 150-169: the game loop
 
+    /// <summary>"Desktop stand-in for an advert"</summary>
+    public const int AdStandIn = 150;
+
+    /// <summary>"App-open advert"</summary>
+    public const int AdAppOpen = 151;
+
+    /// <summary>"Interstitial advert"</summary>
+    public const int AdInterstitial = 152;
+
+    /// <summary>"Rewarded video"</summary>
+    public const int AdRewardedVideo = 153;
+
+    /// <summary>"Rewarded interstitial"</summary>
+    public const int AdRewardedInterstitial = 154;
+
+    /// <summary>"Advert 300 × 250"</summary>
+    public const int AdRectangle = 155;
+
+    /// <summary>"seconds left"</summary>
+    public const int AdSecondsLeft = 156;
+
+    /// <summary>"Finished"</summary>
+    public const int AdFinished = 157;
+
+    /// <summary>"Close"</summary>
+    public const int Close = 158;
+
+    /// <summary>"Desktop stand-in for a consent form"</summary>
+    public const int ConsentStandIn = 159;
+
+    /// <summary>"Adverts and privacy"</summary>
+    public const int ConsentTitle = 160;
+
+    /// <summary>"This desktop edition shows stand-in adverts only. Nothing about you is collected, shared or
+    /// stored."</summary>
+    public const int ConsentText = 161;
+
+    /// <summary>"Resume"</summary>
+    public const int Resume = 162;
+
+    /// <summary>"Main menu"</summary>
+    public const int MainMenu = 163;
+
+    /// <summary>"Leaderboard"</summary>
+    public const int Leaderboard = 164;
+
+    /// <summary>"Music"</summary>
+    public const int Music = 165;
+
+    /// <summary>"Sound"</summary>
+    public const int SoundEffects = 166;
+
+    /// <summary>"Rate us"</summary>
+    public const int RateUs = 167;
+
+    /// <summary>"Privacy"</summary>
+    public const int Privacy = 168;
+
+    /// <summary>"Share", a button's caption</summary>
+    public const int ShareButton = 169;
+
     // 170-189: daily statistics and achievements
 
     // 190-209: the shop and the lucky wheel
@@ -312,21 +373,15 @@ public static class MessageId
     /// <summary>"No score yet": a leaderboard without a reported score</summary>
     public const int NoScoreYet = 222;
 
-    /// <summary>"Close": the leaderboard screen's button</summary>
-    public const int LeaderboardsClose = 223;
-
     /// <summary>"Desktop stand-in: Share copies the text and the link"</summary>
-    public const int ShareStandIn = 224;
-
-    /// <summary>"Share": the share panel's button</summary>
-    public const int SharePanelShare = 225;
+    public const int ShareStandIn = 223;
 
     /// <summary>"Cancel": the share panel's button</summary>
-    public const int SharePanelCancel = 226;
+    public const int SharePanelCancel = 224;
 
     /// <summary>"Level Mode": the name of level mode's leaderboard</summary>
-    public const int LevelModeBoard = 227;
+    public const int LevelModeBoard = 225;
 
     /// <summary>"Number Mode": the name of number mode's leaderboard</summary>
-    public const int NumberModeBoard = 228;
+    public const int NumberModeBoard = 226;
 }

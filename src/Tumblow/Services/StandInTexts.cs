@@ -17,7 +17,7 @@ public static class StandInTexts
             Title = l.GetStr(MessageId.Leaderboards),
             StandIn = l.GetStr(MessageId.LeaderboardsStandIn),
             NoScore = l.GetStr(MessageId.NoScoreYet),
-            Close = l.GetStr(MessageId.LeaderboardsClose),
+            Close = l.GetStr(MessageId.Close),
             BoardNames = GameConfig.Current.Leaderboards.ToDictionary(b => b.Id, b => l.GetStr(b.NameMessage), StringComparer.Ordinal),
         };
     }
@@ -30,7 +30,7 @@ public static class StandInTexts
         return new ShareLabels
         {
             StandIn = l.GetStr(MessageId.ShareStandIn),
-            Share = l.GetStr(MessageId.SharePanelShare),
+            Share = l.GetStr(MessageId.ShareButton),
             Cancel = l.GetStr(MessageId.SharePanelCancel),
         };
     }

@@ -1,3 +1,4 @@
+using Tumblow.Platform.Ads;
 using Tumblow.Platform.Analytics;
 using Tumblow.Platform.GamesService;
 using Tumblow.Platform.Share;
@@ -94,7 +95,7 @@ public static class GameBoot
         }
         host.Add(new TimeMgr());
         host.Add(new SoundMgr());
-        _ = AdsMananger.inst;
+        host.Add(new AdsMananger(host.Add(new AdvertStandIn(stage, options.AdSettings))));
         AddServices(options, host, stage);
         if (host.Find<UIUpdater>() == null) host.Add(new UIUpdater(stage));
         var logic = host.Add(new MainUILogic { SeedOverride = options.Seed });

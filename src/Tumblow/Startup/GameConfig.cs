@@ -49,11 +49,10 @@ public sealed class GameConfig
         yield return (LeaderboardNamesSection, ModeEntries.ToArray(), MessageNumberProblem);
     }
 
-    /// <summary>What keeps <paramref name="value"/> from being an absolute http or https address.</summary>
+    /// <summary>What keeps <paramref name="value"/> from being an absolute http or https address: the store page is
+    /// handed to the desktop's opener, and nothing but a web address goes there.</summary>
     private static string? WebAddressProblem(string value) =>
-        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0
-            ? null
-            : $"is not an absolute http or https address: \"{value}\"";
+        Engine.IsWebAddress(value, out _) ? null : $"is not an absolute http or https address: \"{value}\"";
 
     /// <summary>What keeps <paramref name="value"/> from being the number of a message of the language table.</summary>
     private static string? MessageNumberProblem(string value) =>

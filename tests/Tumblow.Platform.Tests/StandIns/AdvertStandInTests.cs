@@ -356,4 +356,23 @@ public sealed class AdvertStandInTests : IDisposable
         Assert.Empty(f.GameKeys);
         Assert.Equal(before, store.Snapshot());
     }
+
+    [Fact]
+    public void A_full_window_advert_hides_the_root_beneath_it_and_the_lighter_panels_do_not()
+    {
+        var ads = Ads();
+        Assert.False(_f.Stage.RootHidden);
+
+        ads.ShowConsentForm(null);
+        Assert.False(_f.Stage.RootHidden);
+        ads.CloseConsentNow();
+        ads.ShowMediumRectangle();
+        Assert.False(_f.Stage.RootHidden);
+        ads.HideMediumRectangle();
+
+        ads.Show(AdFormat.RewardedVideo, null);
+        Assert.True(_f.Stage.RootHidden);
+        ads.CloseNow(completed: false);
+        Assert.False(_f.Stage.RootHidden);
+    }
 }

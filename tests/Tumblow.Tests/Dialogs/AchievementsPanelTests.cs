@@ -54,10 +54,12 @@ public sealed class AchievementsPanelTests
         game.Click(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn"));
         game.RunFor(0.6);
         game.Info.RealGameEnd();
-        game.Info.GiveScoreGold(1, 4);
+        game.RunFor(0.4);
+        game.Click(AlertMgr.inst.resultCom!.GetButton("oneBtn"));
+        game.RunFor(0.3);
         game.Settle();
-        game.Stage.Input.Key(UIKey.Escape);
-        game.Frame();
+        game.PauseAndLeave();
+        game.RunFor(0.3);
         Assert.False(game.View.InGameState());
 
         OpenFromMenu(game);

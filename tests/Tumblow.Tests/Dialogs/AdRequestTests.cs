@@ -33,13 +33,16 @@ public sealed class AdRequestTests : IDisposable
             // the reward is due at once, as after a watched advert, and no advert is asked for
             Assert.Equal(type, GameView.inst.tmpType);
             Assert.Equal(2, Seam.Count($"AlertMgr.ShowTip({Language.Inst.GetStr(27)}, 1)"));
-            Assert.Empty(AdsMananger.inst.Requests);
+            Assert.Empty(AdsMananger.inst.Sdk.Shown);
         }
         else
         {
-            Assert.Equal(new[] { type, type }, AdsMananger.inst.Requests);
-            Assert.Equal(GameView.NoReward, GameView.inst.tmpType);
-            Assert.Equal(0, Seam.Count("AlertMgr.ShowTip"));
+            // both went to the placement: the first advert is up for the type, and the second request, which
+            // finds no advert it may show while that one runs, ends at once, not watched
+            Assert.Equal(2, AdsMananger.inst.adSeqIndex);
+            Assert.Single(AdsMananger.inst.Sdk.Shown);
+            Assert.Equal(type, AdsMananger.inst.GiveType);
+            Assert.Equal(-type, GameView.inst.tmpType);
         }
     }
 }

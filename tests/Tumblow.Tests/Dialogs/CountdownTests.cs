@@ -15,10 +15,10 @@ public sealed class CountdownTests
 
     /// <summary>A classic game whose board has just filled with continues left: the countdown is open and its
     /// opening animation has run.</summary>
-    private static ScreenFixture Countdown(bool advertReady = false, int continues = 3)
+    /// <remarks>Every advert is ready unless <paramref name="ads"/> says otherwise (the option's value).</remarks>
+    private static ScreenFixture Countdown(string ads = "all=ready", int continues = 3)
     {
-        var f = new ScreenFixture(1);
-        AdsMananger.inst.RewardAdReady = advertReady;
+        var f = new ScreenFixture(1, args: ["--ads", ads]);
         f.Board(ScreenFixture.FullBoard);
         f.Info.SetContinueNum(continues);
         f.Info.GetScore(4000, false);
@@ -48,11 +48,13 @@ public sealed class CountdownTests
         Assert.Equal(new[] { "8", "7", "6", "5", "4", "3", "2", "1", "0" }, shown);
         Assert.Equal(9, sounds.Count("CountDown"));
         Assert.Equal(AlertMgr.PageTime, Alerts.ShownPage);
-        Assert.Empty(AdsMananger.inst.Requests);
+        Assert.Equal(0, f.Game.AdvertsShown);
 
         f.Game.RunFor(1);
         Assert.Equal(0, Alerts.ShownPage);
-        Assert.Equal(new[] { 1 }, AdsMananger.inst.Requests);
+        // the continue's advert is up
+        Assert.Equal(1, f.Game.AdvertsShown);
+        Assert.Equal(1, AdsMananger.inst.GiveType);
         Assert.Equal(9, sounds.Count("CountDown"));
         Assert.False(Alerts.TimePanelOpen);
     }
@@ -61,7 +63,6 @@ public sealed class CountdownTests
     public void Closed_at_the_third_second_it_ticks_no_more_and_the_game_ends_half_a_second_after_its_closing()
     {
         using var f = Countdown();
-        AlertMgr.DecideUnbuiltPanels = true;
         f.Game.RunFor(2.5);
         Assert.Equal("7", Desc.Text);
         int gold = f.Info.gold;
@@ -81,8 +82,12 @@ public sealed class CountdownTests
         f.Game.RunFor(8);
         Assert.Equal("7", Desc.Text);
         Assert.Equal(2, PlayedSounds.Current.Count("CountDown"));
-        Assert.Empty(AdsMananger.inst.Requests);
-        // the game was settled once: its gold paid once by the result, and the next game under way
+        Assert.Equal(0, f.Game.AdvertsShown);
+        // the game was settled once: the result waits for its claim, which pays its gold once and starts the
+        // next game
+        Assert.Equal(AlertMgr.PageResult, Alerts.ShownPage);
+        f.Game.Click(Alerts.resultCom!.GetButton("oneBtn"));
+        f.Game.RunFor(0.3);
         Assert.Equal(gold + f.Info.scoreGold, f.Info.gold);
         Assert.Equal(3, f.Info.continueNum);
     }
@@ -92,22 +97,22 @@ public sealed class CountdownTests
     [InlineData(true)]
     public void The_advert_button_is_on_only_while_an_advert_can_be_shown(bool ready)
     {
-        using var f = Countdown(advertReady: ready);
+        using var f = Countdown(ready ? "all=ready" : "all=never");
         Assert.Equal(ready, Alerts.okAdBtn.Enabled);
 
         f.Game.Click(Alerts.okAdBtn);
         // a disabled button takes no click: the countdown goes on
         Assert.Equal(ready ? 0 : AlertMgr.PageTime, Alerts.ShownPage);
-        Assert.Equal(ready ? new[] { 1 } : Array.Empty<int>(), AdsMananger.inst.Requests);
+        Assert.Equal(ready ? 1 : 0, f.Game.AdvertsShown);
     }
 
     [Fact]
     public void A_watched_advert_continues_the_game_and_one_not_shown_ends_it()
     {
-        using var f = Countdown(advertReady: true);
-        AdsMananger.inst.WatchToTheEnd = true;
+        using var f = Countdown();
         f.Game.Click(Alerts.okAdBtn);
         Assert.Equal(0, Alerts.ShownPage);
+        f.Game.CloseAdvert(watched: true);
         Assert.True(f.Game.Host.RunUntil(() => f.Info.continuing, 1));
         Assert.Equal(2, f.Info.continueNum);
         Assert.True(f.Game.Host.RunUntil(() => !f.Info.continuing, 3));
@@ -117,10 +122,12 @@ public sealed class CountdownTests
     }
 
     [Fact]
-    public void A_countdown_whose_advert_could_not_be_shown_ends_the_game()
+    public void A_countdown_whose_advert_was_closed_early_ends_the_game()
     {
-        using var f = Countdown(advertReady: true);
+        // no interstitial, which would count as seen however it closed
+        using var f = Countdown("interstitial=never");
         f.Game.Click(Alerts.okAdBtn);
+        f.Game.CloseAdvert(watched: false);
         Assert.True(f.Game.Host.RunUntil(() => f.Info.score == 0, 2));
         Assert.Equal(0, f.Info.GridPropList.Count(g => g.num > 0));
         Assert.Equal(3, f.Info.continueNum);
@@ -135,7 +142,7 @@ public sealed class CountdownTests
         f.Board(ScreenFixture.FullBoard);
         f.Info.CheckGameEnd();
         f.Game.RunFor(0.4);
-        f.Game.Stage.Input.Key(UIKey.Escape);
+        f.Game.PauseAndLeave();
         Assert.True(f.Game.Host.RunUntil(() => !f.View.InGameState(), 2));
         Assert.Equal(0, Alerts.ShownPage);
         Assert.False(Alerts.TimePanelOpen);
@@ -144,9 +151,9 @@ public sealed class CountdownTests
         f.Game.RunFor(12);
         Assert.Equal(2, f.Info.GameMode);
         Assert.Equal(0, Alerts.ShownPage);
-        Assert.Empty(AdsMananger.inst.Requests);
+        Assert.Equal(0, f.Game.AdvertsShown);
 
-        f.Game.Stage.Input.Key(UIKey.Escape);
+        f.Game.PauseAndLeave();
         Assert.True(f.Game.Host.RunUntil(() => !f.View.InGameState(), 2));
         f.Game.Click(f.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn"));
         f.Game.RunFor(1.1);
@@ -158,11 +165,12 @@ public sealed class CountdownTests
     public void A_countdown_given_up_takes_one_click_even_when_the_button_is_clicked_again_while_it_closes()
     {
         using var f = Countdown();
-        AlertMgr.DecideUnbuiltPanels = true;
         int gold = f.Info.gold;
         f.Game.Click(CloseButton);
         f.Game.Click(CloseButton);
         f.Game.RunFor(4);
+        f.Game.Key(UIKey.Enter);
+        f.Game.RunFor(0.3);
         // settled once: the result's gold paid once
         Assert.Equal(gold + f.Info.scoreGold, f.Info.gold);
         Assert.Equal(0, f.Info.score);
@@ -171,10 +179,10 @@ public sealed class CountdownTests
     [Fact]
     public void A_countdown_opened_again_within_ten_seconds_ticks_once_a_second()
     {
-        using var f = Countdown(advertReady: true);
-        AdsMananger.inst.WatchToTheEnd = true;
+        using var f = Countdown();
         f.Game.RunFor(2);
         f.Game.Click(Alerts.okAdBtn);
+        f.Game.CloseAdvert(watched: true);
         Assert.True(f.Game.Host.RunUntil(() => f.Info.continuing, 1));
         Assert.True(f.Game.Host.RunUntil(() => !f.Info.continuing, 3));
         // the board fills again at once, and a second later the countdown opens again
@@ -187,12 +195,11 @@ public sealed class CountdownTests
         f.Game.RunFor(3);
         Assert.Equal("6", Desc.Text);
         Assert.Equal(6, Alerts.leftTime);
-        AdsMananger.inst.WatchToTheEnd = false;
         f.Game.RunFor(6.05);
         Assert.Equal(AlertMgr.PageTime, Alerts.ShownPage);
         Assert.Equal("0", Desc.Text);
-        Assert.Equal(new[] { 1 }, AdsMananger.inst.Requests);
+        Assert.Equal(1, f.Game.AdvertsShown);
         f.Game.RunFor(1);
-        Assert.Equal(new[] { 1, 1 }, AdsMananger.inst.Requests);
+        Assert.Equal(2, f.Game.AdvertsShown);
     }
 }

@@ -27,6 +27,8 @@ public sealed class DialogFixture : IDisposable
     public DialogFixture(bool tipListTouchable = false)
     {
         Harness = new GameHarness();
+        // the panels write their texts from the language table, as start-up builds it before them
+        _ = new Language();
         Stage = new Stage();
         Harness.Host.Add(new UIUpdater(Stage));
         PackageSet.AddPackage("MainWnd/MainWnd");

@@ -46,12 +46,20 @@ public sealed class DialogHostTests : IDisposable
         }
 
         // the panels still to come record their set-up; the built ones have bound their buttons
-        string[] setUps = { "Pause", "Result", "Shop", "TurnTable", "Set" };
+        string[] setUps = { "Shop", "TurnTable" };
         Assert.Equal(setUps.Select(s => $"AlertMgr.Init{s}Panel"), Seam.Calls.Where(c => c.StartsWith("AlertMgr.Init", StringComparison.Ordinal)));
-        foreach (var (content, button) in new[] { (a.timeCon, "okAdBtn"), (a.boomCon, "adGetBtn"), (a.boomCon, "getBtn"), (a.normalCom, "adTwoBtn") })
+        foreach (var (content, buttons) in new[]
+                 {
+                     (a.timeCon, new[] { "okAdBtn" }),
+                     (a.boomCon, new[] { "adGetBtn", "getBtn" }),
+                     (a.normalCom, new[] { "adTwoBtn" }),
+                     (a.pauseCom, new[] { "continueBtn", "rankBtn", "musicBtn", "voiceBtn", "backBtn" }),
+                     (a.resultCom, new[] { "oneBtn", "adTwoBtn" }),
+                     (a.SetCom, new[] { "reviewBtn", "lanBtn", "privacyBtn", "musicBtn", "voiceBtn", "shareBtn" }),
+                 })
         {
-            Assert.False(content!.GetChild(button).OnClick.IsEmpty, button);
-            Assert.False(content.GetChild("bg/close").OnClick.IsEmpty, button);
+            Assert.False(content!.GetChild("bg/close").OnClick.IsEmpty);
+            foreach (string button in buttons) Assert.False(content.GetChild(button).OnClick.IsEmpty, button);
         }
         // the achievements panel's own set-up took its list
         Assert.Same(a.achiCom!.GetList("AchieveList"), a.achiList);

@@ -30,7 +30,6 @@ public sealed class FreeCoinPanelTests
     public void Its_button_hands_over_to_the_advert_and_the_gold_comes_with_the_advert()
     {
         using var f = new ScreenFixture(1);
-        AdsMananger.inst.WatchToTheEnd = true;
         ItemMgr.GetIntance().InterAdRate = -1;
         int gold = f.Info.gold;
         Alerts.ShowNormalPanel();
@@ -38,8 +37,10 @@ public sealed class FreeCoinPanelTests
 
         f.Game.Click(Alerts.adTwoBtn);
         Assert.Equal(0, Alerts.ShownPage);
-        Assert.Equal(new[] { 2 }, AdsMananger.inst.Requests);
+        Assert.Equal(1, f.Game.AdvertsShown);
+        Assert.Equal(2, AdsMananger.inst.GiveType);
         Assert.Equal(1, Alerts.adIndex);
+        f.Game.CloseAdvert(watched: true);
         f.Game.RunFor(0.6);
         Assert.Equal(gold + f.Info.CulAdGold(), f.Info.gold);
         Assert.Equal(AdsMananger.inst.GetTimeStamp(), f.View.lastGetFreeGold);
@@ -55,7 +56,7 @@ public sealed class FreeCoinPanelTests
 
         f.Game.Click(Alerts.adTwoBtn);
         Assert.True(Alerts.normalPanel!.GetTransition("t1").Playing);
-        Assert.Empty(AdsMananger.inst.Requests);
+        Assert.Equal(0, f.Game.AdvertsShown);
         var tips = f.View.contentPane.GetList("tipList");
         Assert.Equal(Language.Inst.GetStr(66), ((Platform.UI.UIComponent)tips.GetChildAt(tips.NumChildren - 1)).GetText("title").Text);
         f.Game.RunFor(0.3);

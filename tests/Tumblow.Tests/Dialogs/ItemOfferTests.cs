@@ -192,7 +192,6 @@ public sealed class ItemOfferTests
     {
         using var f = new ScreenFixture(1);
         Assert.True(f.Game.Host.RunUntil(() => Alerts.timeTick > AlertMgr.TicksAfterAdvertReward, 8));
-        AlertMgr.DecideUnbuiltPanels = true;
         f.Board(ScreenFixture.FullBoard);
         f.Info.SetContinueNum(0);
         f.Info.GetScore(1500, false);
@@ -200,12 +199,12 @@ public sealed class ItemOfferTests
         f.Game.RunFor(1.05);
         int gold = f.Info.gold;
         Alerts.ReadyToShowBoom(3, "", -1, 0);
-        f.Game.RunFor(1.2);
-        Assert.Equal(0, Alerts.ShownPage);
+        f.Game.RunFor(3);
+        Assert.Equal(AlertMgr.PageResult, Alerts.ShownPage);
         Assert.True(f.Info.scoreGold > 0);
         Assert.Equal(gold, f.Info.gold);
 
-        f.Game.RunFor(0.5);
+        f.Game.Click(Alerts.resultCom!.GetButton("oneBtn"));
         Assert.Equal(gold + f.Info.scoreGold, f.Info.gold);
         WaitForOffer(f);
     }
@@ -236,7 +235,7 @@ public sealed class ItemOfferTests
     public void No_offer_opens_on_the_main_menu()
     {
         using var f = new ScreenFixture(1);
-        f.Game.Stage.Input.Key(UIKey.Escape);
+        f.Game.PauseAndLeave();
         Assert.True(f.Game.Host.RunUntil(() => !f.View.InGameState(), 2));
         Alerts.ReadyToShowBoom(3, "", -1, 0);
         f.Game.RunFor(3);

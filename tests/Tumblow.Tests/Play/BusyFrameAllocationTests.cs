@@ -83,6 +83,32 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         return bytes;
     }
 
+    /// <remarks>The placement and its stand-in alone, on the rules' harness: the booted game's own clocks (the
+    /// gift's caption, once a second) are not the advert's.</remarks>
+    [Fact]
+    public void The_frames_of_a_stand_in_advert_counting_down_allocate_nothing()
+    {
+        using var game = new GameHarness(ads: new Tumblow.Platform.Ads.AdSettings { Seconds = 60 });
+        game.StartRules();
+        Seam.Enabled = false;
+        Assert.True(AdsMananger.inst.ShowRewardedVideo(2));
+        game.Host.RunFor(1);
+
+        // five seconds of frames: the countdown moves five times
+        var bytes = new List<long>(300);
+        for (int f = 0; f < 300; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Advance(HeadlessHost.DefaultFrame);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.NotNull(game.Ads.Showing);
+        Assert.InRange(game.Ads.SecondsLeft, 53.5, 54.5);
+        var allocating = bytes.Select((b, i) => (Frame: i + 1, Bytes: b)).Where(f => f.Bytes != 0).ToList();
+        foreach (var (frame, b) in allocating) output.WriteLine($"advert: frame {frame} allocated {b} B");
+        Assert.Empty(allocating);
+    }
+
     public static TheoryData<string> Items => new() { "bomb and second bomb", "gust", "magic die" };
 
     [Theory]

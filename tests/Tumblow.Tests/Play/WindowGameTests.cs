@@ -2,23 +2,20 @@ using Tumblow.Tests.Screen;
 
 namespace Tumblow.Tests.Play;
 
-/// <summary>The game as the window plays it, with nothing set for the test: the advert stand-in as it is
-/// (no advert ready, none shown) and the result panel deciding for its player. A full board must still lead
-/// to the next game, and an offer claimed with the advert button must not keep the next one away.</summary>
+/// <summary>The game as the window plays it with no advert ready (<c>--ads all=never</c>): a full board must still
+/// lead, through the result panel, to the next game, and an offer claimed with the advert button must not keep
+/// the next one away.</summary>
 public sealed class WindowGameTests
 {
     private const string Empty = ". . . . .";
 
     private static ScreenFixture WindowGame()
     {
-        var f = new ScreenFixture(1);
-        // as in the window: the panels still to come decide for their player
-        AlertMgr.DecideUnbuiltPanels = true;
-        return f;
+        return new ScreenFixture(1, args: ["--ads", "all=never"]);
     }
 
     [Fact]
-    public void A_countdown_left_alone_ends_the_game_and_the_next_one_starts()
+    public void A_countdown_left_alone_ends_the_game_and_its_result_claimed_starts_the_next_one()
     {
         using var f = WindowGame();
         f.Board("1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 .").Piece(3, 0);
@@ -28,7 +25,12 @@ public sealed class WindowGameTests
         Assert.False(AlertMgr.inst.okAdBtn.Enabled);
 
         Assert.True(f.Game.Host.RunUntil(() => f.Info.GetEmptyNum(false) == 25, 12));
-        Assert.Equal(new[] { 1 }, AdsMananger.inst.Requests);
+        // the advert it asked for could not be shown: the player was told, and the game ended
+        Assert.Equal(0, f.Game.AdvertsShown);
+        Assert.Contains(GameBootHarness.TipOf(MessageId.AdLoading), f.Game.Tips);
+        Assert.True(f.Game.Host.RunUntil(() => AlertMgr.inst.ShownPage == AlertMgr.PageResult, 3));
+        f.Game.RunFor(0.4);
+        f.Game.Click(AlertMgr.inst.resultCom!.GetButton("oneBtn"));
         Assert.True(f.Game.Host.RunUntil(() => f.Info.Settled && f.View.MayTakePiece, 3));
         Assert.Equal(0, AlertMgr.inst.ShownPage);
         Assert.Equal((0, 3), (f.Info.score, f.Info.continueNum));

@@ -41,7 +41,7 @@ public sealed class DailyStatsTests
         Assert.Equal(2, rates.dayEffectIndex);
         EnterClassic(game);
         Assert.Equal(300, rates.MultiBoomRate);
-        Assert.Equal((1, 2), game.View.DayEffectAsked);
+        Assert.Equal(GameView.Url("item_2"), game.View.dayBtn.Icon);
     }
 
     public static TheoryData<DateTime, DateTime, int> Starts => new()
@@ -100,7 +100,7 @@ public sealed class DailyStatsTests
             Assert.Same(first, SaveMgr.GetIntance());
             Assert.Equal(sameDay ? 4 : 1, first.allLoginNum);
             // effect k = logins mod 12 + 1, chosen exactly once
-            Assert.Equal((1, sameDay ? 5 : 2), GameView.inst.DayEffectAsked);
+            Assert.Equal(sameDay ? 5 : 2, ItemMgr.GetIntance().dayEffectIndex);
         }
     }
 
@@ -157,7 +157,8 @@ public sealed class DailyStatsTests
 
         stats.FreshGiftTime(null);
 
-        Assert.Equal((label, ready), game.View.GiftCaptionAsked);
+        Assert.Equal(label, game.View.GiftBtn.Title);
+        Assert.Equal(ready, game.View.giftLightTran.Playing);
         Assert.Equal(onlineBefore + 1, game.Prefs.GetInt("todayOnlineTime"));
     }
 
@@ -168,10 +169,12 @@ public sealed class DailyStatsTests
         var stats = SaveMgr.GetIntance();
         Assert.True(game.Host.RunUntil(() => stats.todayOnlineTime == 10, 11));
 
-        // on the main menu no caption is asked for; the seconds are saved; seconds 4 and 9 refresh the marker
-        Assert.Null(game.View.GiftCaptionAsked);
+        // on the main menu no caption is written; the seconds are saved; seconds 4 and 9 refresh the marker,
+        // which shows, as every advert is ready
+        Assert.Equal("", game.View.GiftBtn.Title);
         Assert.Equal(10, game.Prefs.GetInt("todayOnlineTime"));
-        Assert.Equal(2, game.View.GoldRedAsked);
+        Assert.Equal(2, game.View.redTick);
+        Assert.True(game.View.GoldRed_1.Visible);
 
         // once the day's 24 gifts are taken the seconds still count, but are no longer saved nor shown
         stats.todayOnlineGiftTime = 24;
@@ -179,7 +182,7 @@ public sealed class DailyStatsTests
         game.RunFor(2);
         Assert.True(stats.todayOnlineTime >= 12);
         Assert.Equal(10, game.Prefs.GetInt("todayOnlineTime"));
-        Assert.Null(game.View.GiftCaptionAsked);
+        Assert.Equal("", game.View.GiftBtn.Title);
     }
 
     [Fact]

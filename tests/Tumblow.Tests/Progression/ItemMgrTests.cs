@@ -23,7 +23,6 @@ public class ItemMgrTests
         Assert.Equal(new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 },
             new[] { mgr.SingleRate, mgr.SameRate, mgr.ContinueSubNum, mgr.InterAdRate, mgr.AddCombineScore, mgr.AddEndGold,
                 mgr.AddEndExp, mgr.AddComboScore, mgr.MultiWindRate, mgr.AddRecovEnegy });
-        Assert.Equal(2, GameView.inst.DayEffectAsked.Effect);
     }
 
     [Theory]

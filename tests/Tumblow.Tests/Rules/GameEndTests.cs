@@ -31,7 +31,7 @@ public class GameEndTests
         Assert.Equal(0, PlayedSounds.Current.Count("Game_over"));
         f.Game.RunFor(0.1);
         Assert.Equal(new[] { "Game_over 0.7" }, PlayedSounds.Current.Played("Game_over"));
-        Assert.Equal(countdown ? AlertMgr.PageTime : 0, AlertMgr.inst.ShownPage);
+        Assert.Equal(countdown ? AlertMgr.PageTime : AlertMgr.PageResult, AlertMgr.inst.ShownPage);
         Assert.Equal(countdown ? 0 : 1, RulesFixture.Count("AlertMgr.ShowResultPanel"));
         // the countdown leaves the full board for a continue; settling the game empties it
         Assert.Equal(countdown ? 25 : 0, f.Info.GridPropList.Count(g => g.num > 0));
@@ -119,8 +119,8 @@ public class GameEndTests
         Assert.Equal(AlertMgr.PageTime, AlertMgr.inst.ShownPage);
 
         // the advert of the countdown was watched
-        AdsMananger.inst.WatchToTheEnd = true;
         AlertMgr.inst.ShowVideoAdAndContinue();
+        f.Game.CloseAdvert(watched: true);
         Assert.True(f.Game.Host.RunUntil(() => f.Info.continuing, 1));
         Assert.Equal(0, f.Info.continueNum);
         Assert.Contains("ContinueGame 0.7", PlayedSounds.Current.Played());
@@ -133,7 +133,7 @@ public class GameEndTests
         Seam.Reset();
         Assert.Equal(1, f.Info.CheckGameEnd());
         f.Game.RunFor(1.05);
-        Assert.Equal(0, AlertMgr.inst.ShownPage);
+        Assert.Equal(AlertMgr.PageResult, AlertMgr.inst.ShownPage);
         Assert.Equal(1, RulesFixture.Count("AlertMgr.ShowResultPanel"));
         Assert.Equal((25, 3), (f.Info.GetEmptyNum(false), f.Info.continueNum));
     }
@@ -360,7 +360,9 @@ public class GameEndTests
             int r = new EngineRandom(seed).Range(0, 1000);
             f.Info.ShowChaye(5);
             bool ad = rate + bonus < r;
-            Assert.Equal(ad ? new[] { 5 } : Array.Empty<int>(), AdsMananger.inst.Requests);
+            // the advert asked for is up, for the wheel's type
+            Assert.Equal(ad ? 1 : 0, AdsMananger.inst.Sdk.Shown.Count);
+            Assert.Equal(ad ? 5 : AdsMananger.NoPlacementYet, AdsMananger.inst.GiveType);
             // a skipped advert's reward is due at once, as if it had been watched
             Assert.Equal(ad ? GameView.NoReward : 5, f.View.tmpType);
             Assert.Equal(ad ? 0 : 1, RulesFixture.Count("AlertMgr.ShowTip(Ad shield activated, blocking an interstitial advertisement, 1)"));
@@ -381,7 +383,7 @@ public class GameEndTests
         f.Info.ShowChaye(2);
         Assert.Equal(0, mgr.AddInterAdRate);
         Assert.Equal(2, f.View.tmpType);
-        Assert.Empty(AdsMananger.inst.Requests);
+        Assert.Empty(AdsMananger.inst.Sdk.Shown);
     }
 
     [Fact]

@@ -297,13 +297,13 @@ public sealed class DragTests
         Assert.Equal(3, f.Num(13));
     }
 
-    // held: Escape is ignored; snapping: the piece lands, then the menu comes; lying where a busy release left
-    // it: the piece goes home and the menu comes at once
+    // held: Escape is ignored; snapping: the pause panel's way back lets the piece land, then the menu comes;
+    // lying where a busy release left it: the piece goes home and the menu comes as soon as the panel has gone
     [Theory]
     [InlineData("held", false, 0)]
     [InlineData("snapping", true, 2)]
     [InlineData("lying after a busy release", true, 0)]
-    public void Escape_waits_for_a_piece_on_its_way_in_and_is_ignored_while_the_piece_is_held(string piece, bool leaves, int landed)
+    public void Leaving_waits_for_a_piece_on_its_way_in_and_Escape_is_ignored_while_the_piece_is_held(string piece, bool leaves, int landed)
     {
         using var f = new ScreenFixture(1);
         f.Board(Empty()).Piece(2, 3);
@@ -317,9 +317,16 @@ public sealed class DragTests
             f.View.booming = false;
         }
 
-        f.Game.Stage.Input.Key(Tumblow.Platform.UI.UIKey.Escape);
-        f.Game.Frame();
-        if (piece == "snapping") Assert.True(f.View.InGameState());
+        if (piece == "held")
+        {
+            f.Game.Key(Tumblow.Platform.UI.UIKey.Escape);
+            Assert.Equal(AlertMgr.PageNone, AlertMgr.inst.ShownPage);
+        }
+        else
+        {
+            f.Game.PauseAndLeave();
+            if (piece == "snapping") Assert.True(f.View.InGameState());
+        }
         f.Game.RunFor(0.5);
 
         Assert.Equal(!leaves, f.View.InGameState());

@@ -355,8 +355,7 @@ public sealed class ItemUseTests
         f.Game.Click(Button(f, "bomb"));
         f.Game.RunFor(BombToBlastEnd);
         Assert.False(f.View.booming);
-        f.Game.Stage.Input.Key(UIKey.Escape);
-        f.Game.Frame();
+        f.Game.PauseAndLeave();
         Assert.True(f.View.InGameState());
         Assert.True(f.Game.Host.RunUntil(() => !f.View.InGameState(), 1));
         Assert.False(f.View.BombsLanding);

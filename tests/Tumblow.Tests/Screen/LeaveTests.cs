@@ -93,8 +93,17 @@ public sealed partial class LeaveTests
 
     private static void Leave(GameBootHarness game)
     {
-        game.Stage.Input.Key(UIKey.Escape);
+        game.PauseAndLeave();
+        // a game that ends on the way holds the leave with its result, until its gold is taken
+        var alerts = AlertMgr.inst;
+        Assert.True(game.Host.RunUntil(() => !game.View.InGameState() || alerts.ShownPage == AlertMgr.PageResult, 15), "the game did not reach the main menu");
+        if (alerts.ShownPage == AlertMgr.PageResult)
+        {
+            game.RunFor(0.4);
+            game.Click(alerts.resultCom!.GetButton("oneBtn"));
+        }
         Assert.True(game.Host.RunUntil(() => !game.View.InGameState(), 15), "the game did not reach the main menu");
+        if (game.Ads.Showing != null) game.CloseAdvert(watched: true);
     }
 
     private static void LayOut(GameBootHarness game, string[] rows)

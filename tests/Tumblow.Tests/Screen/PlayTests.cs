@@ -38,13 +38,11 @@ public sealed class PlayTests(ITestOutputHelper output)
     [InlineData(4, 14)]
     public void A_whole_game_is_played_to_the_end_through_the_screen(int mode, int seed)
     {
-        using var f = new ScreenFixture(mode, seed);
-        // every continue advert can be shown, and is watched to the end
-        AdsMananger.inst.RewardAdReady = true;
-        AdsMananger.inst.WatchToTheEnd = true;
+        // every continue advert can be shown, and closes itself at its end, watched
+        using var f = new ScreenFixture(mode, seed, args: ["--ad-seconds", "0.2", "--ad-auto", "watch"]);
         var rnd = new Random(seed);
         int moves = 0, turns = 0, fulls = 0, continues = 0, stages = 0, maxDie = 0, offers = 0;
-        while (Seam.Count("AlertMgr.ShowResultPanel") == 0 && moves < 3000)
+        while (AlertMgr.inst.ShownPage != AlertMgr.PageResult && moves < 3000)
         {
             f.Game.Settle();
             var alerts = AlertMgr.inst;
@@ -107,7 +105,8 @@ public sealed class PlayTests(ITestOutputHelper output)
             moves++;
         }
         f.Game.Settle();
-        Assert.Equal(1, Seam.Count("AlertMgr.ShowResultPanel"));
+        Assert.Equal(AlertMgr.PageResult, AlertMgr.inst.ShownPage);
+        Assert.Equal(3, f.Game.AdvertsShown);
         Assert.Equal(3, continues);
         Assert.Empty(f.Game.LoggedErrors);
         output.WriteLine($"mode {mode}: {moves} drops, {turns} extra turns, {continues} continues, {offers} offers taken, {stages} stages cleared, " +

@@ -118,8 +118,8 @@ public sealed class RewardDispatchTests
         alerts.minNum = 3;
         int changes = f.Info.changeNum;
         f.View.DoWatchAdEnd(-3);
-        f.Game.Stage.Input.Key(Platform.UI.UIKey.Escape);
-        f.Game.RunFor(0.3);
+        f.Game.PauseAndLeave();
+        f.Game.RunFor(0.25);
         Assert.True(f.View.InGameState());
         Assert.True(f.Game.Host.RunUntil(() => !f.View.InGameState(), 1));
         Assert.Equal(changes + 3, f.Info.changeNum);

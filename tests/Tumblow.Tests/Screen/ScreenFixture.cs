@@ -7,8 +7,8 @@ public sealed class ScreenFixture : IDisposable
 {
     public GameBootHarness Game { get; }
 
-    public ScreenFixture(int mode, int seed = 1, IPrefStore? prefs = null)
-        : this(new GameBootHarness(prefs, seed: seed))
+    public ScreenFixture(int mode, int seed = 1, IPrefStore? prefs = null, params string[] args)
+        : this(new GameBootHarness(prefs, seed: seed, args: args))
     {
         Enter(mode);
         Game.RunFor(0.6);
@@ -31,10 +31,13 @@ public sealed class ScreenFixture : IDisposable
         Assert.Equal(mode, Info.GameMode);
     }
 
-    /// <summary>Escape, and frames until the main menu is up.</summary>
+    /// <summary>The pause panel's way back, and frames until the main menu is up. An interstitial the way back
+    /// offers is closed, as a player would close it.</summary>
     public void Leave()
     {
-        Game.Stage.Input.Key(Platform.UI.UIKey.Escape);
+        Game.PauseAndLeave();
+        Game.Frame();
+        if (Game.Ads.Showing != null) Game.CloseAdvert(watched: true);
         Assert.True(Game.Host.RunUntil(() => !View.InGameState(), 10), "the game did not leave for the main menu");
     }
 

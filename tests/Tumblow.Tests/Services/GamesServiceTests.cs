@@ -191,7 +191,7 @@ public sealed class GamesServiceTests
         var l = Language.Inst;
         var screen = (UIComponent)game.Stage.Overlay.GetChild("standInLeaderboards");
         Assert.Equal(l.GetStr(MessageId.Leaderboards), ((UIText)screen.GetChild("title")).Text);
-        Assert.Equal(l.GetStr(MessageId.LeaderboardsClose), ((UIButton)screen.GetChild("closeBtn")).Title);
+        Assert.Equal(l.GetStr(MessageId.Close), ((UIButton)screen.GetChild("closeBtn")).Title);
         var rows = Rows(game);
         Assert.Equal(GameConfig.Current.Leaderboards.Select(b => l.GetStr(b.NameMessage)), rows.Select(r => r.Name));
         Assert.Equal(["4321", "-", "-", "987"], rows.Select(r => r.Score));

@@ -78,7 +78,7 @@ public sealed class ShareTests
         Assert.Equal(l.GetStr(MessageId.ShareStandIn), ((UIText)panel.GetChild("standIn")).Text);
         var share = (UIButton)panel.GetChild("shareBtn");
         var cancel = (UIButton)panel.GetChild("cancelBtn");
-        Assert.Equal((l.GetStr(MessageId.SharePanelShare), l.GetStr(MessageId.SharePanelCancel)), (share.Title, cancel.Title));
+        Assert.Equal((l.GetStr(MessageId.ShareButton), l.GetStr(MessageId.SharePanelCancel)), (share.Title, cancel.Title));
         // "Share" on the side a reader ends on
         Assert.Equal(lang == "ar", share.X < cancel.X);
 

@@ -59,11 +59,11 @@ public sealed class GameConfigTests : IDisposable
         { "page = https://example.org/tumblow\n", "page = javascript:alert(1)\n", "entry store.page is not an absolute http or https address" },
         { "number = tumblow.board.number\n", "", "entry leaderboards.number is missing" },
         { "fun = tumblow.board.fun\n", "fun = tumblow.board.classic\n", "entry leaderboards.fun has the same value as leaderboards.classic" },
-        { "level = 227\n", "", "entry leaderboard-names.level is missing" },
-        { "level = 227\n", "level = Level\n", "entry leaderboard-names.level is not the number of a message of the language table (0 to 999): \"Level\"" },
-        { "level = 227\n", "level = -1\n", "is not the number of a message of the language table" },
-        { "level = 227\n", "level = 5000\n", "is not the number of a message of the language table" },
-        { "level = 227\n", "level = 90\n", "names message 90, which is kept free" },
+        { "level = 225\n", "", "entry leaderboard-names.level is missing" },
+        { "level = 225\n", "level = Level\n", "entry leaderboard-names.level is not the number of a message of the language table (0 to 999): \"Level\"" },
+        { "level = 225\n", "level = -1\n", "is not the number of a message of the language table" },
+        { "level = 225\n", "level = 5000\n", "is not the number of a message of the language table" },
+        { "level = 225\n", "level = 90\n", "names message 90, which is kept free" },
         { "fun = 3\n", "fun = 2\n", "entry leaderboard-names.fun has the same value as leaderboard-names.classic" },
     };
 

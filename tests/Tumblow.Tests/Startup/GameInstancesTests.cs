@@ -57,7 +57,7 @@ public sealed class GameInstancesTests
         var alerts = AlertMgr.inst;
         var items = ItemMgr.GetIntance();
         GoogleReview.logined = true;
-        AlertMgr.DecideUnbuiltPanels = true;
+        DesktopControls.ToggleFullScreen = () => { };
         Assert.True(Language.HasInstance);
         Assert.True(TimeMgr.Ready);
         Assert.True(SoundMgr.Exists);
@@ -69,7 +69,7 @@ public sealed class GameInstancesTests
         Assert.False(TimeMgr.Ready);
         Assert.False(SoundMgr.Exists);
         Assert.False(GoogleReview.logined);
-        Assert.True(AlertMgr.DecideUnbuiltPanels);
+        Assert.Null(DesktopControls.ToggleFullScreen);
         Assert.NotSame(view, GameView.inst);
         Assert.NotSame(alerts, AlertMgr.inst);
         Assert.NotSame(items, ItemMgr.GetIntance());

@@ -84,6 +84,34 @@ public sealed class GameOptionsTests
     }
 
     [Fact]
+    public void The_advert_options_set_the_stand_ins_behaviour_and_later_readiness_entries_add_to_earlier_ones()
+    {
+        var o = GameOptions.Parse(["--ads", "video=ready,interstitial=never", "--ads", "rectangle=delay:8",
+            "--ad-seconds", "1.5", "--ad-auto", "watch", "--ad-duplicate-close"]);
+
+        Assert.Equal("app-open=ready,interstitial=never,video=ready,rewarded-interstitial=ready,rectangle=delay:8",
+            o.AdSettings.DescribeReadiness());
+        Assert.Equal(1.5, o.AdSettings.Seconds);
+        Assert.Equal(Tumblow.Platform.Ads.AdAuto.Watch, o.AdSettings.Auto);
+        Assert.True(o.AdSettings.DuplicateClose);
+
+        var plain = GameOptions.Parse([]).AdSettings;
+        Assert.Equal(new Tumblow.Platform.Ads.AdSettings(), plain);
+    }
+
+    [Theory]
+    [InlineData("--ads all=sometimes", "--ads: 'all=sometimes' is not accepted")]
+    [InlineData("--ads movie=ready", "--ads: 'movie=ready' is not accepted")]
+    [InlineData("--ad-seconds 0", "--ad-seconds: '0' is not accepted; accepted values: a number of seconds above 0")]
+    [InlineData("--ad-auto skip", "--ad-auto: 'skip' is not accepted; accepted values: off, watch, early")]
+    [InlineData("--ad-auto", "--ad-auto needs a value")]
+    public void A_wrong_advert_option_names_the_option_and_what_it_accepts(string args, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args.Split(' ')));
+        Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Sounds_are_exported_to_a_folder_not_over_a_file()
     {
         string file = Path.GetTempFileName();

@@ -142,7 +142,7 @@ public sealed class StartupTests
     }
 
     [Fact]
-    public void Escape_leaves_a_game_for_the_menu_and_space_turns_the_pair()
+    public void Space_and_R_turn_the_pair_and_Escape_pauses_and_resumes_the_game()
     {
         using var game = new GameBootHarness();
         game.Click(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn"));
@@ -150,21 +150,32 @@ public sealed class StartupTests
         game.Info.DragNum_1 = 2;
         game.Info.DragNum_2 = 3;
         game.View.FreshDragGrid();
-        game.Stage.Input.Key(Tumblow.Platform.UI.UIKey.Space);
-        game.Frame();
+        game.Key(Tumblow.Platform.UI.UIKey.Space);
         Assert.Equal(2, game.View.shape);
         game.RunFor(0.5);
-        game.Stage.Input.Key(Tumblow.Platform.UI.UIKey.R);
-        game.Frame();
+        game.Key(Tumblow.Platform.UI.UIKey.R);
         Assert.Equal(3, game.View.shape);
-        // the pair is still turning: the menu comes when the turn ends
-        game.Stage.Input.Key(Tumblow.Platform.UI.UIKey.Escape);
-        game.Frame();
+
+        // Escape opens the pause panel, even while the pair turns; Escape again closes it, as its close button
+        game.Key(Tumblow.Platform.UI.UIKey.Escape);
+        Assert.Equal(AlertMgr.PagePause, AlertMgr.inst.ShownPage);
+        game.RunFor(0.4);
+        game.Key(Tumblow.Platform.UI.UIKey.Escape);
+        game.RunFor(0.3);
+        Assert.Equal(AlertMgr.PageNone, AlertMgr.inst.ShownPage);
+        Assert.True(game.View.InGameState());
+
+        // the way to the main menu waits for a turning pair
+        game.Key(Tumblow.Platform.UI.UIKey.R);
+        game.PauseAndLeave();
         Assert.True(game.View.InGameState());
         game.RunFor(0.4);
         Assert.False(game.View.InGameState());
         Assert.Equal(0, game.View.headCon.SelectedIndex);
-        Assert.Equal(3, game.View.shape);
+        Assert.Equal(4, game.View.shape);
+        // on the menu Escape opens nothing
+        game.Key(Tumblow.Platform.UI.UIKey.Escape);
+        Assert.Equal(AlertMgr.PageNone, AlertMgr.inst.ShownPage);
     }
 
     [Theory]
