@@ -152,7 +152,7 @@ public sealed class GamesServiceTests
     {
         using var game = new GameBootHarness(args: ["--sign-in", "fail"]);
         game.Frame();
-        GoogleReview.inst.ShowRankUI();
+        game.Click(game.View.contentPane.GetChild("mainCom/mainMode/rankBtn"));
         game.Frame();
         Assert.False(game.GamesService.LeaderboardShowing);
         Assert.Null(game.Stage.Overlay.TryGetChild("standInLeaderboards"));
@@ -185,7 +185,7 @@ public sealed class GamesServiceTests
         Leave(game);
         game.Frame();
 
-        GoogleReview.inst.ShowRankUI();
+        game.Click(game.View.contentPane.GetChild("mainCom/mainMode/rankBtn"));
         Assert.True(game.GamesService.LeaderboardShowing);
 
         var l = Language.Inst;

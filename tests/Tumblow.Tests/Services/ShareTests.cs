@@ -55,20 +55,34 @@ public sealed class ShareTests
         Assert.Equal(shared ? 2 : 0, ShareEvents(game));
     }
 
+    /// <summary>The settings panel's share button, in a game, pressed and released a frame apart.</summary>
+    private static void PressShareButton(GameBootHarness game)
+    {
+        game.Click(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn"));
+        game.RunFor(0.6);
+        game.Click(game.View.contentPane.GetChild("headCom/setBtn"));
+        game.RunFor(0.4);
+        Assert.Equal(AlertMgr.PageSet, AlertMgr.inst.ShownPage);
+        var button = AlertMgr.inst.SetCom!.GetButton("shareBtn");
+        var at = GameBootHarness.CentreOf(button);
+        game.Stage.Input.Press(at.X, at.Y);
+        game.Frame();
+        game.Stage.Input.Release(at.X, at.Y);
+        game.Frame();
+    }
+
     [Theory]
     [InlineData("en")]
     [InlineData("ar")]
     [InlineData("ko")]
-    public void The_panel_shows_the_game_in_the_players_language_and_Share_copies_the_text_and_the_link(string lang)
+    public void The_settings_share_button_shows_the_game_in_the_players_language_and_Share_copies_the_text_and_the_link(string lang)
     {
         using var game = Game("--lang", lang);
         int gold = game.Info.gold;
 
-        GoogleReview.inst.OpenShare();
-        // the sheet opens once the frame is drawn, not inside the call
-        Assert.False(game.Share.PanelShowing);
-        game.Frame();
+        PressShareButton(game);
         Assert.True(game.Share.PanelShowing);
+        Assert.Equal(AlertMgr.PageSet, AlertMgr.inst.ShownPage);
 
         var l = Language.Inst;
         string title = l.GetStr(MessageId.GameName), text = title + ":" + l.GetStr(MessageId.GameDescription);
@@ -127,6 +141,16 @@ public sealed class ShareTests
         Assert.Equal(0, AnswerLines("Sharedclipboard"));
         Assert.Equal(gold, game.Info.gold);
         Assert.Equal(0, ShareEvents(game));
+    }
+
+    [Fact]
+    public void The_share_sheet_opens_once_the_frame_is_drawn_not_inside_the_call()
+    {
+        using var game = Game();
+        GoogleReview.inst.OpenShare();
+        Assert.False(game.Share.PanelShowing);
+        game.Frame();
+        Assert.True(game.Share.PanelShowing);
     }
 
     [Fact]
