@@ -1,3 +1,4 @@
+using Tumblow.Platform.Ads;
 using Tumblow.Platform.GamesService;
 using Tumblow.Platform.Share;
 
@@ -7,6 +8,29 @@ namespace Tumblow.Services;
 /// moment a panel opens.</summary>
 public static class StandInTexts
 {
+    /// <summary>The advert stand-in's panels and its consent form.</summary>
+    public static AdLabels Adverts()
+    {
+        if (!Language.HasInstance) return new AdLabels();
+        var l = Language.Inst;
+        return new AdLabels
+        {
+            StandIn = l.GetStr(MessageId.AdStandIn),
+            AppOpen = l.GetStr(MessageId.AdAppOpen),
+            Interstitial = l.GetStr(MessageId.AdInterstitial),
+            RewardedVideo = l.GetStr(MessageId.AdRewardedVideo),
+            RewardedInterstitial = l.GetStr(MessageId.AdRewardedInterstitial),
+            MediumRectangle = l.GetStr(MessageId.AdRectangle),
+            SecondsLeft = l.GetStr(MessageId.AdSecondsLeft),
+            Finished = l.GetStr(MessageId.AdFinished),
+            Close = l.GetStr(MessageId.Close),
+            ConsentStandIn = l.GetStr(MessageId.ConsentStandIn),
+            ConsentTitle = l.GetStr(MessageId.ConsentTitle),
+            ConsentText = l.GetStr(MessageId.ConsentText),
+            ConsentClose = l.GetStr(MessageId.Close),
+        };
+    }
+
     /// <summary>The leaderboard screen, with each mode's board under its configured name.</summary>
     public static LeaderboardLabels Leaderboards()
     {
