@@ -179,18 +179,24 @@ public sealed class ParticleEffectTests : IDisposable
         for (int i = 0; i < 300; i++)
         {
             fire.Update(Frame);
+            // drawn in the warm-up too, so the measured frames are steady ones (a first draw loads its types)
+            _painter.Frame(fire);
             Assert.InRange(fire.LiveSparks, 0, 64);
             Assert.InRange(fire.LiveRockets, 0, 3);
         }
         Assert.True(fire.Bursts > 10);
 
+        // no collection during the count: one started by another thread's work can shift this thread's count
+        Assert.True(GC.TryStartNoGCRegion(16 << 20), "no room for a region without collections");
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++)
         {
             fire.Update(Frame);
             _painter.Frame(fire);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        GC.EndNoGCRegion();
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
