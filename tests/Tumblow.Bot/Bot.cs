@@ -539,6 +539,10 @@ public sealed class Player
         int opened = saves.todayOnlineGiftTime, taken = saves.allGiftGetNum, gold = Info.gold;
         var pending = PendingOffer();
         Click(GameBootHarness.CentreOf(View.GiftBtn));
+        // an offer waiting from an earlier gift may have opened in the frame of the click, and taken it (its
+        // modal shade covers the button): that one is claimed first, and the gift, still ready, opened after
+        if (saves.todayOnlineGiftTime == opened && alerts.ShownPage == AlertMgr.PageBoom && PendingOffer().Count < pending.Count)
+            return;
         if (saves.todayOnlineGiftTime != opened + 1) Fail($"a gift opened at {opened} today left the count at {saves.todayOnlineGiftTime}");
         if (saves.todayOnlineGiftTime >= saves.maxGiftNum && View.GiftBtn.Visible) Fail("the day's last gift left its button up");
         if (alerts.ShownPage != AlertMgr.PageTurnTable)
