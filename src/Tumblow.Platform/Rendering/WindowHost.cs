@@ -52,6 +52,7 @@ public sealed partial class WindowHost : EngineHost, IDisposable
     public WindowHost(Stage stage, string title, IPrefStore prefs, int seed = 0, EngineLog? log = null)
     {
         Stage = stage;
+        Clipboard = new WindowClipboard();
         Engine.Engine.Install(new SystemClock(), prefs, seed, log);
         Engine.Engine.Host = this;
         Engine.Engine.UrlOpener = new DesktopUrlOpener();
@@ -123,6 +124,8 @@ public sealed partial class WindowHost : EngineHost, IDisposable
         if (!LastFrameDrawn)
         {
             FramesRested++;
+            // what the step made is on the screen already: what waits for its frame goes now
+            FrameDrawn();
             Rest(scale, offset);
             return;
         }
@@ -133,7 +136,10 @@ public sealed partial class WindowHost : EngineHost, IDisposable
         BeforePresent?.Invoke();
         Raylib.EndDrawing();
         _inputTaken = false;
+        FrameDrawn();
     }
+
+    protected override bool DrawsFrames => true;
 
     private void PollInput(float scale, Vector2 offset)
     {

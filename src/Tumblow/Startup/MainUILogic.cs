@@ -63,7 +63,7 @@ public sealed class MainUILogic : SceneComponent
             case 3:
                 int seed = SeedOverride ?? unchecked((int)AdsMananger.inst.GetTimeStamp());
                 Engine.Random.InitState(seed);
-                AnalyticsMgr.inst.Init();
+                AnalyticsMgr.inst.InitAnalytics();
                 StartEnd = 4;
                 break;
             case 4:
@@ -71,7 +71,9 @@ public sealed class MainUILogic : SceneComponent
                 StartEnd = 5;
                 break;
             case 5:
-                GoogleReview.inst.Authenticate(AuthenticateBack);
+                var games = GoogleReview.inst.Client;
+                games.Activate();
+                games.SignInSilently(AuthenticateBack);
                 StartEnd = 6;
                 Engine.Log.Info(FormattableString.Invariant($"started: the main menu is up {Engine.RealtimeSinceStartup:F2} s after launch"));
                 break;
@@ -92,6 +94,6 @@ public sealed class MainUILogic : SceneComponent
             $"the text \"{first.Text}\" is a fixed word; a text the player reads names its message of the language table, msg=\"N\"{more}");
     }
 
-    /// <summary>The end of the games-service sign-in.</summary>
+    /// <summary>The end of start-up's games-service sign-in: only its outcome is kept.</summary>
     public void AuthenticateBack(bool suc, string msg) => GoogleReview.logined = suc;
 }

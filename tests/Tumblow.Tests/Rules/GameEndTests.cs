@@ -66,7 +66,7 @@ public class GameEndTests
         Assert.Equal(1, f.Prefs.GetInt("allBattleNum"));
         // the result panel opens first, then the record is banked, then the score rolls back
         int panel = Seam.Calls.IndexOf("AlertMgr.ShowResultPanel(false, 5000, 290)");
-        int record = Seam.Calls.IndexOf("GoogleReview.ReportScore(1, 5000)");
+        int record = Seam.Calls.IndexOf("AlertMgr.ShowTip(Congratulations, a new record was born!, 1)");
         Assert.InRange(panel, 0, record - 1);
         // the piece and the items of the mode survive the end of a game
         Assert.Equal((piece, booms), (f.Info.DragNum_1, f.Info.boomNum));
