@@ -21,9 +21,9 @@ public class GameStartTests
         Assert.Equal(1, info.randomNum);
         Assert.True(info.magicNum >= 1);
         Assert.Equal(info.magicNum, f.Prefs.GetInt("MagicNum_" + mode));
-        f.AssertMagicDie(info.magicNum, 0);
+        RulesFixture.AssertMagicDie(info.magicNum, 0);
         // the piece drawn is on the screen
-        f.AssertPieceShown();
+        RulesFixture.AssertPieceShown();
         Assert.Equal(info.DragNum_1, f.Prefs.GetInt("DragNum_1_" + mode));
     }
 
@@ -58,7 +58,7 @@ public class GameStartTests
                 (g.Info.score, g.Info.DragNum_1, g.Info.DragNum_2, g.Info.magicNum, g.Info.boomNum));
             g.AssertBoardConsistent();
             // the saved piece is on the screen, not drawn again
-            g.AssertPieceShown();
+            RulesFixture.AssertPieceShown();
         }
     }
 
@@ -243,7 +243,7 @@ public class GameStartTests
         f.View.FreshDragGrid();
         f.Info.CheckCanPut();
         Assert.Equal(0, f.Info.DragNum_2);
-        f.AssertPieceShown();
+        RulesFixture.AssertPieceShown();
 
         f.Set(0, 0);
         f.Set(1, 0);
@@ -286,12 +286,12 @@ public class GameStartTests
         view.GiftBtn.Visible = false;
         view.magicGrid.Visible = false;
         f.Info.StartGame(2);
-        f.AssertPieceShown();
+        RulesFixture.AssertPieceShown();
         Assert.Equal(
             (f.Info.transferNum.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Info.boomNum.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Info.changeNum.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             (view.TransferTxt.Text, view.BoomTxt.Text, view.ChangeTxt.Text));
         Assert.True(view.GiftBtn.Visible);
-        f.AssertMagicDie(7, 40);
+        RulesFixture.AssertMagicDie(7, 40);
         // the score rolls up to the saved one
         Assert.NotEqual("stale", view.ScoreTxt.Text);
         f.Run(2.5);

@@ -156,9 +156,9 @@ public sealed class RulesFixture : IDisposable
         AlertMgr.inst.PendingOffer is { } o ? [(o.Num, o.Tip, o.Item, o.NewNum)] : [];
 
     /// <summary>The magic die on the screen: its value, its charge, grey until the charge is full.</summary>
-    public void AssertMagicDie(int num, double charge)
+    public static void AssertMagicDie(int num, double charge)
     {
-        var view = View;
+        var view = GameView.inst;
         Assert.True(view.magicGrid.Visible, "the magic die is hidden");
         var icon = view.magicGrid.GetLoader("icon");
         Assert.Equal(view.DiceUrl(num), icon.Url);
@@ -168,14 +168,15 @@ public sealed class RulesFixture : IDisposable
 
     /// <summary>The waiting piece on the screen shows the dice the rules hold: a pair lying across, die 1 on the
     /// left, or a single die.</summary>
-    public void AssertPieceShown()
+    public static void AssertPieceShown()
     {
-        var view = View;
-        Assert.Equal(view.DiceUrl(Info.DragNum_1), view.dragTou_1.Icon);
-        if (Info.DragNum_2 > 0)
+        var view = GameView.inst;
+        var info = GameInfo.inst;
+        Assert.Equal(view.DiceUrl(info.DragNum_1), view.dragTou_1.Icon);
+        if (info.DragNum_2 > 0)
         {
             Assert.Equal((0, Shapes.Across), (view.dragCon.SelectedIndex, view.shape));
-            Assert.Equal(view.DiceUrl(Info.DragNum_2), view.dragTou_2.Icon);
+            Assert.Equal(view.DiceUrl(info.DragNum_2), view.dragTou_2.Icon);
         }
         else Assert.Equal((1, Shapes.SingleDie), (view.dragCon.SelectedIndex, view.shape));
     }

@@ -232,7 +232,7 @@ public class ScoreTests
         Assert.Equal(magic, f.Info.magicNum);
         Assert.Equal(magic, f.Prefs.GetInt("MagicNum_1"));
         // the new magic die shows, uncharged and grey
-        f.AssertMagicDie(magic, 0);
+        RulesFixture.AssertMagicDie(magic, 0);
     }
 
     [Theory]
