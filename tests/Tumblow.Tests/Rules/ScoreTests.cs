@@ -64,6 +64,7 @@ public class ScoreTests
     {
         using var f = new RulesFixture(screen: true);
         f.Info.gold = start;
+        f.View.GoldTxt.Text = "stale";
         f.Info.GetGold(add, null, false);
         Assert.Equal(end, f.Info.gold);
         Assert.Equal(end, f.Prefs.GetInt("TotalGold"));
