@@ -8,6 +8,8 @@ namespace Tumblow.Platform.Engine;
 public class EngineHost
 {
     private readonly List<SceneComponent> _components = new();
+    private readonly List<Action> _afterFrame = new();
+    private readonly List<Action> _afterFrameRunning = new();
     private bool _stepping, _soundFailed;
 
     public EngineHost()
@@ -31,6 +33,47 @@ public class EngineHost
     private double _lastFrameTime = double.NaN;
 
     public IReadOnlyList<SceneComponent> Components => _components;
+
+    /// <summary>The desktop's clipboard; a host without a window keeps its text in memory.</summary>
+    public IClipboard Clipboard { get; protected init; } = new MemoryClipboard();
+
+    /// <summary>Whether this host draws a frame after each step (the window does); a host that draws nothing ends
+    /// its frame with the step.</summary>
+    protected virtual bool DrawsFrames => false;
+
+    /// <summary>Runs <paramref name="call"/> once, on the main thread, when the frame of the current frame step has
+    /// been drawn (between steps: the next one's), before the next frame step begins.</summary>
+    public void AfterFrameDrawn(Action call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        _afterFrame.Add(call);
+    }
+
+    /// <summary>The calls waiting for the frame to be drawn, now that it is; those they ask for wait for the next.</summary>
+    protected void FrameDrawn()
+    {
+        if (_afterFrame.Count == 0) return;
+        _afterFrameRunning.AddRange(_afterFrame);
+        _afterFrame.Clear();
+        try
+        {
+            foreach (var call in _afterFrameRunning)
+            {
+                try
+                {
+                    call();
+                }
+                catch (Exception e)
+                {
+                    Engine.Log.Exception("a call after the frame was drawn", e);
+                }
+            }
+        }
+        finally
+        {
+            _afterFrameRunning.Clear();
+        }
+    }
 
     /// <summary>Whether the program is in the foreground (its window shown) or in the background (minimised).</summary>
     public AppState AppState { get; private set; } = AppState.Foreground;
@@ -122,6 +165,7 @@ public class EngineHost
         {
             Engine.Log.Exception("saving the frame's writes", e);
         }
+        if (!DrawsFrames) FrameDrawn();
     }
 
     private static bool Live(SceneComponent c) => c.Enabled && !c.Removed;

@@ -52,6 +52,7 @@ public sealed class WindowHost : EngineHost, IDisposable
     public WindowHost(Stage stage, string title, IPrefStore prefs, int seed = 0, EngineLog? log = null)
     {
         Stage = stage;
+        Clipboard = new WindowClipboard();
         Engine.Engine.Install(new SystemClock(), prefs, seed, log);
         Engine.Engine.Host = this;
         Engine.Engine.UrlOpener = new DesktopUrlOpener();
@@ -137,7 +138,10 @@ public sealed class WindowHost : EngineHost, IDisposable
         _renderer.Draw(Stage, scale, offset);
         BeforePresent?.Invoke();
         Raylib.EndDrawing();
+        FrameDrawn();
     }
+
+    protected override bool DrawsFrames => true;
 
     private void PollInput(float scale, Vector2 offset)
     {

@@ -363,4 +363,25 @@ public static class MessageId
     // 210-219: sound and board effects
 
     // 220-239: services and the tutorial
+
+    /// <summary>"Leaderboards": the title of the leaderboard screen</summary>
+    public const int Leaderboards = 220;
+
+    /// <summary>"Desktop stand-in: your own best scores on this computer"</summary>
+    public const int LeaderboardsStandIn = 221;
+
+    /// <summary>"No score yet": a leaderboard without a reported score</summary>
+    public const int NoScoreYet = 222;
+
+    /// <summary>"Desktop stand-in: Share copies the text and the link"</summary>
+    public const int ShareStandIn = 223;
+
+    /// <summary>"Cancel": the share panel's button</summary>
+    public const int SharePanelCancel = 224;
+
+    /// <summary>"Level Mode": the name of level mode's leaderboard</summary>
+    public const int LevelModeBoard = 225;
+
+    /// <summary>"Number Mode": the name of number mode's leaderboard</summary>
+    public const int NumberModeBoard = 226;
 }

@@ -60,7 +60,7 @@ public sealed class MainUILogic : SceneComponent
             case 3:
                 int seed = SeedOverride ?? unchecked((int)AdsMananger.inst.GetTimeStamp());
                 Engine.Random.InitState(seed);
-                AnalyticsMgr.inst.Init();
+                AnalyticsMgr.inst.InitAnalytics();
                 StartEnd = 4;
                 break;
             case 4:
@@ -68,13 +68,15 @@ public sealed class MainUILogic : SceneComponent
                 StartEnd = 5;
                 break;
             case 5:
-                GoogleReview.inst.Authenticate(AuthenticateBack);
+                var games = GoogleReview.inst.Client;
+                games.Activate();
+                games.SignInSilently(AuthenticateBack);
                 StartEnd = 6;
                 Engine.Log.Info(FormattableString.Invariant($"started: the main menu is up {Engine.RealtimeSinceStartup:F2} s after launch"));
                 break;
         }
     }
 
-    /// <summary>The end of the games-service sign-in.</summary>
+    /// <summary>The end of start-up's games-service sign-in: only its outcome is kept.</summary>
     public void AuthenticateBack(bool suc, string msg) => GoogleReview.logined = suc;
 }

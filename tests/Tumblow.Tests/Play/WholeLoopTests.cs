@@ -64,7 +64,7 @@ public sealed class WholeLoopTests
         Assert.Equal(5003, f.Info.score);
         Assert.Equal(AlertMgr.PageNone, Alerts.ShownPage);
         Assert.True(f.View.InGameState());
-        Assert.Equal([1], AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Equal([1], f.Game.AdvertEndEvents);
     }
 
     public enum Ending

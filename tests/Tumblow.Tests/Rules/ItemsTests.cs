@@ -73,8 +73,7 @@ public class ItemsTests
     {
         using var f = new RulesFixture();
         // signed in, the count's tiers are reported to the games service as it reaches them
-        var service = new Tumblow.Platform.GamesService.ScriptedGamesService();
-        GoogleReview.inst.Client = service;
+        var service = f.Harness.GamesService;
         GoogleReview.logined = true;
         f.Prefs.SetInt("AllPopEffectDiceNum", 98);
         f.Info.UpdateEffectDiceNum(0);

@@ -189,11 +189,6 @@ public sealed class RulesFixture : IDisposable
     /// <summary>Forgets the tips shown so far: <see cref="Tips"/> lists only those that follow.</summary>
     public void ForgetTips() => _tipMark = ShownTips.Mark();
 
-    public static int Count(string prefix) => Seam.Count(prefix);
-
-    public static List<string> CallsOf(string prefix) =>
-        Seam.Calls.Where(c => c.StartsWith(prefix, StringComparison.Ordinal)).ToList();
-
     /// <summary>Checks that the position index lists each occupied cell once under its value and that the saved
     /// cells equal the board once its running slides have landed.</summary>
     public void AssertBoardConsistent()

@@ -1,3 +1,5 @@
+using Tumblow.Platform.GamesService;
+
 namespace Tumblow.Tests.Rules;
 
 public class ScoreTests
@@ -26,6 +28,7 @@ public class ScoreTests
     public void ARecordIsBankedOnlyByTheEndOfGameCall(int mode)
     {
         using var f = new RulesFixture(screen: true);
+        GoogleReview.logined = true;
         f.Mode(mode);
         f.Info.recordScore = 100;
         f.Info.GetScore(500, false);
@@ -35,7 +38,8 @@ public class ScoreTests
         f.Info.GetScore(0, true);
         Assert.Equal(500, f.Info.recordScore);
         Assert.Equal(500, f.Prefs.GetInt("RecordScore_" + mode));
-        Assert.Equal(new[] { $"GoogleReview.ReportScore({mode}, 500)" }, RulesFixture.CallsOf("GoogleReview"));
+        // signed in, the record goes to the leaderboard of its mode
+        Assert.Equal(new[] { (GameConfig.Current.Leaderboards[mode - 1].Id, 500.0) }, ScoreReports(f));
         // a new record: fireworks
         Assert.True(f.View.FireWorkWrapper!.On);
         Assert.Contains("Congratulations, a new record was born!, 1", f.Tips);
@@ -43,8 +47,11 @@ public class ScoreTests
         Assert.Equal(500, Achieve.Statistic(10));
 
         f.Info.GetScore(0, true);
-        Assert.Equal(1, RulesFixture.Count("GoogleReview"));
+        Assert.Single(ScoreReports(f));
     }
+
+    private static IEnumerable<(string Board, double Score)> ScoreReports(RulesFixture f) =>
+        f.Harness.GamesService.Sent.Where(r => r.Kind == GamesReportKind.Score).Select(r => (r.Target, r.Value));
 
     [Fact]
     public void TheHighRecordIsReadFromTheStore()

@@ -40,12 +40,12 @@ public sealed class RewardDispatchTests
         f.View.DoWatchAdEnd(type);
         f.Game.RunFor(0.45);
         Assert.Equal(type, f.View.tmpType);
-        Assert.Empty(AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Empty(f.Game.AdvertEndEvents);
         Assert.Equal((gold, booms, continues), (info.gold, info.boomNum, info.continueNum));
 
         f.Game.RunFor(0.1);
         Assert.Equal(GameView.NoReward, f.View.tmpType);
-        Assert.Equal(new[] { type }, AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Equal(new[] { type }, f.Game.AdvertEndEvents);
         Assert.Equal(type > 0 ? 1 : 0, SaveMgr.GetIntance().allWatchAdNum);
         long stamp = AdsMananger.inst.GetTimeStamp();
         switch (type)
@@ -97,10 +97,10 @@ public sealed class RewardDispatchTests
         f.Game.RunFor(0.2);
         f.View.DoWatchAdEnd(-1);
         f.Game.RunFor(0.45);
-        Assert.Empty(AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Empty(f.Game.AdvertEndEvents);
         f.Game.RunFor(0.1);
 
-        Assert.Equal(new[] { -1 }, AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Equal(new[] { -1 }, f.Game.AdvertEndEvents);
         Assert.Equal(0, SaveMgr.GetIntance().allWatchAdNum);
         Assert.Equal(booms, f.Info.boomNum);
         Assert.Equal(2, alerts.minNum);

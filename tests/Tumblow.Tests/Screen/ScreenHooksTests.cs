@@ -39,12 +39,14 @@ public sealed class ScreenHooksTests
         string tip = GameBootHarness.TipOf(MessageId.LeaderboardEntry);
 
         game.Click(rank);
-        Assert.Equal(1, GoogleReview.inst.RankUIAsked);
+        Assert.True(game.GamesService.LeaderboardShowing);
         Assert.Equal(1, game.Prefs.GetInt("rankTipShow", 0));
         Assert.Equal(1, game.Tips.Count(t => t == tip));
 
+        game.Key(UIKey.Escape);
+        Assert.False(game.GamesService.LeaderboardShowing);
         game.Click(rank);
-        Assert.Equal(2, GoogleReview.inst.RankUIAsked);
+        Assert.True(game.GamesService.LeaderboardShowing);
         Assert.Equal(1, game.Tips.Count(t => t == tip));
     }
 
