@@ -272,7 +272,7 @@ public class GameStartTests
     }
 
     [Fact]
-    public void EnteringAModeRedrawsEverythingInOrder()
+    public void EnteringAModeRedrawsTheWholeGameFace()
     {
         using var f = new RulesFixture(screen: true);
         f.Prefs.SetInt("DragNum_1_2", 3);
@@ -288,8 +288,8 @@ public class GameStartTests
         f.Info.StartGame(2);
         RulesFixture.AssertPieceShown();
         Assert.Equal(
-            (f.Info.transferNum.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Info.boomNum.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Info.changeNum.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            (view.TransferTxt.Text, view.BoomTxt.Text, view.ChangeTxt.Text));
+            new[] { f.Info.transferNum, f.Info.boomNum, f.Info.changeNum }.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new[] { view.TransferTxt.Text, view.BoomTxt.Text, view.ChangeTxt.Text });
         Assert.True(view.GiftBtn.Visible);
         RulesFixture.AssertMagicDie(7, 40);
         // the score rolls up to the saved one
