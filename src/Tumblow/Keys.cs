@@ -49,10 +49,10 @@ public static class Keys
     /// <summary>1 once the hint about number mode's merges was shown.</summary>
     public static readonly SavedInt GuideNumber = new SavedInt("guide_number", 0).Accepting(0, 1);
 
-    /// <summary>The bought level of upgradable effect <paramref name="index"/> (0..11).</summary>
+    /// <summary>The bought level of upgradable effect <paramref name="index"/> (0..11), 0 to the top level.</summary>
     public static SavedInt Item(int index) => (uint)index < (uint)ItemKeys.Length ? ItemKeys[index] : new("item_" + index, 0);
 
-    private static readonly SavedInt[] ItemKeys = Enumerable.Range(0, 12).Select(i => new SavedInt("item_" + i, 0)).ToArray();
+    private static readonly SavedInt[] ItemKeys = Enumerable.Range(0, 12).Select(i => new SavedInt("item_" + i, 0).Accepting(0, ItemMgr.ITEM_MAX_LV)).ToArray();
 
     // ---- the lifetime statistics and the day, read once a run by the daily statistics
 

@@ -27,8 +27,10 @@ public sealed class DialogFixture : IDisposable
     public DialogFixture(bool tipListTouchable = false)
     {
         Harness = new GameHarness();
-        // the panels write their texts from the language table, as start-up builds it before them
+        // the panels draw their texts and rows from the language table and the shop's tables, as start-up builds
+        // them before the panels
         _ = new Language();
+        Shop.Init();
         Stage = new Stage();
         Harness.Host.Add(new UIUpdater(Stage));
         PackageSet.AddPackage("MainWnd/MainWnd");

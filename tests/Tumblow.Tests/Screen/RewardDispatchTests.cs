@@ -5,7 +5,7 @@ namespace Tumblow.Tests.Screen;
 public sealed class RewardDispatchTests
 {
     /// <summary>What each reward type does to a classic game: a full board with continues left (the countdown
-    /// given up or continued), 300 game points' gold, an offer of two bombs, a wheel spin paying 80.</summary>
+    /// given up or continued), 300 game points' gold, an offer of two bombs, a wheel spin.</summary>
     public static TheoryData<int, string> Types => new()
     {
         { 1, "a continue" },
@@ -74,7 +74,10 @@ public sealed class RewardDispatchTests
                 Assert.Equal(gold + (type > 0 ? 600 : 300), info.gold);
                 break;
             case 5 or -5:
-                Assert.Equal(type > 0 ? 400 : 160, alerts.turnEndGold);
+                // a spin started, paying its segment five or two times
+                Assert.True(alerts.truning, reward);
+                int segment = ((int)alerts.endRotation - AlertMgr.SpinTurnsDegrees) / AlertMgr.SegmentDegrees;
+                Assert.Equal(alerts.rewardList[segment] * (type > 0 ? 5 : 2), alerts.turnEndGold);
                 break;
             default:
                 Assert.Equal((gold, booms, continues, 2, 80), (info.gold, info.boomNum, info.continueNum, alerts.minNum, alerts.turnEndGold));
