@@ -90,10 +90,9 @@ public sealed class GameBootHarness : IDisposable
     /// <summary>Every sound played, with its volume and time.</summary>
     public Platform.Audio.RecordingAudioOutput Sounds => Host.Sounds;
 
-    /// <summary>Forgets the calls recorded, the tips shown and the sounds played so far.</summary>
+    /// <summary>Forgets the tips shown and the sounds played so far.</summary>
     public void Forget()
     {
-        Seam.Reset();
         _tipMark = ShownTips.Mark();
         Sounds.Clear();
     }
