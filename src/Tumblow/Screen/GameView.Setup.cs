@@ -281,7 +281,6 @@ public sealed partial class GameView
 
     public void ReadyGo()
     {
-        Seam.Record("GameView.ReadyGo");
         if (gridPanel == null) return;
         SoundMgr.inst.PlayOnce("ready", 0.2f);
         gridPanel.GetTransition("t0").Play();
