@@ -24,9 +24,6 @@ public class ShopWheelBench
     public void Setup()
     {
         _game = new GameBootHarness(AchievementsBench.Store(out var noon), seed: 7, utcAtStart: noon);
-        // the harness records calls between subsystems for tests; the game itself does not
-        Seam.Enabled = false;
-        Seam.Reset();
         _shopButton = GameBootHarness.CentreOf(_game.View.contentPane.GetChild("mainCom/mainMode/researchBtn"));
         for (int i = 0; i < 5; i++)
         {

@@ -125,7 +125,7 @@ public sealed class Player
     private readonly GameBootHarness _game;
     private readonly Random _rnd;
     private readonly BotStats _stats;
-    private int _seamSeen;
+    private int _tipsSeen;
     private int _lastCombineNum;
 
     /// <summary>Whether the bot watches the next advert to its end.</summary>
@@ -244,19 +244,19 @@ public sealed class Player
         Frame();
     }
 
-    /// <summary>Reads what the last frame did: the calls into the dialogs and tips, and the blast on the board.</summary>
+    /// <summary>Reads what the last frame did: the tips shown, and the blast on the board.</summary>
     private void Observe()
     {
-        var calls = Seam.Calls;
-        for (; _seamSeen < calls.Count; _seamSeen++)
+        var alerts = AlertMgr.inst;
+        int fresh = alerts.TipsShown - _tipsSeen;
+        if (fresh > alerts.RecentTips.Count) Fail($"{fresh} tips in one frame, more than the {alerts.RecentTips.Count} kept");
+        for (int i = Math.Max(0, alerts.RecentTips.Count - fresh); i < alerts.RecentTips.Count; i++)
         {
-            string c = calls[_seamSeen];
-            if (c.StartsWith("AlertMgr.ShowTip(", StringComparison.Ordinal))
-            {
-                if (c.StartsWith("AlertMgr.ShowTip(" + GameInfo.Msg(80), StringComparison.Ordinal)) _stats.StageClears++;
-                else if (c.StartsWith("AlertMgr.ShowTip(" + GameInfo.Msg(0), StringComparison.Ordinal)) _stats.Fulls++;
-            }
+            string tip = alerts.RecentTips[i].Text;
+            if (tip.StartsWith(GameInfo.Msg(80), StringComparison.Ordinal)) _stats.StageClears++;
+            else if (tip.StartsWith(GameInfo.Msg(0), StringComparison.Ordinal)) _stats.Fulls++;
         }
+        _tipsSeen = alerts.TipsShown;
         // an explosion is the blast's clip coming up on the board
         bool blast = View.boomImg.Visible;
         if (blast && !_blastShown) _stats.Explosions++;
@@ -265,12 +265,6 @@ public sealed class Player
         if (n > _lastCombineNum) _stats.Merges += n - _lastCombineNum;
         _lastCombineNum = n;
         if (n > _stats.LongestChain) _stats.LongestChain = n;
-        // the calls of finished games are of no further use; keep the record small
-        if (calls.Count > 4096 && Idle())
-        {
-            Seam.Reset();
-            _seamSeen = 0;
-        }
         // nor of its sounds
         if (_game.Host.Sounds.Plays.Count > 4096) _game.Host.Sounds.Clear();
     }

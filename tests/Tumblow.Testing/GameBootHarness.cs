@@ -90,12 +90,18 @@ public sealed class GameBootHarness : IDisposable
     /// <summary>Every sound played, with its volume and time.</summary>
     public Platform.Audio.RecordingAudioOutput Sounds => Host.Sounds;
 
-    /// <summary>Forgets the calls recorded and the sounds played so far.</summary>
+    /// <summary>Forgets the tips shown and the sounds played so far.</summary>
     public void Forget()
     {
-        Seam.Reset();
+        _tipMark = ShownTips.Mark();
         Sounds.Clear();
     }
+
+    private int _tipMark;
+
+    /// <summary>Every tip asked for since start or since <see cref="Forget"/>, as "text, colour code" (the
+    /// on-screen list, <see cref="Tips"/>, keeps only the newest few).</summary>
+    public List<string> NewTips => ShownTips.Since(_tipMark);
 
     public void RunFor(double seconds) => Host.RunFor(seconds);
 

@@ -55,8 +55,6 @@ public sealed class GameHarness : IDisposable
     /// <summary>Forgets every singleton of the game, so that nothing of one test reaches the next.</summary>
     public static void ResetSingletons()
     {
-        Seam.Reset();
-        Seam.Enabled = true;
         // the tests read English texts whatever the machine's own language (or the last test's --lang)
         Engine.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         GameInstances.ResetAll();

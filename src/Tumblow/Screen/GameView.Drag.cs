@@ -269,7 +269,6 @@ public sealed partial class GameView
     /// <summary>Sends the piece home from wherever it is.</summary>
     public void ResetSelectGrid()
     {
-        Seam.Record("GameView.ResetSelectGrid");
         if (!ViewReady || selectGrids.XY == OriginSelectPos) return;
         draging = false;
         selectGrids.TweenMove(OriginSelectPos, 0.2f);
@@ -306,7 +305,6 @@ public sealed partial class GameView
 
     public void ShowOneGridHighLight(int pos, bool show)
     {
-        Seam.Record("GameView.ShowOneGridHighLight", pos, show);
         if (pos < 0 || pos >= GameInfo.MaxGridNum || !ViewReady) return;
         if (show) groundList[pos].Filter?.AdjustBrightness(0.4f);
         else groundList[pos].Filter?.Reset();

@@ -57,7 +57,6 @@ public sealed partial class GameView
     /// <summary>The gift button is shown exactly while gifts remain today.</summary>
     public void FreshGiftBox()
     {
-        Seam.Record("GameView.FreshGiftBox");
         if (ViewReady) GiftBtn.Visible = SaveMgr.GetIntance().GetGiftVis();
     }
 

@@ -283,7 +283,6 @@ public sealed partial class GameView
 
     public void ReadyGo()
     {
-        Seam.Record("GameView.ReadyGo");
         if (gridPanel == null) return;
         SoundMgr.inst.PlayOnce("ready", 0.2f);
         PlayOpening(gridPanel.GetTransition("t0"));

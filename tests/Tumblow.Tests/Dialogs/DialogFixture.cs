@@ -93,12 +93,8 @@ public sealed class DialogFixture : IDisposable
     /// <summary>The effects played since the test began or last forgot them, as "name volume".</summary>
     public IReadOnlyList<string> Sounds => Harness.Sounds.Played();
 
-    /// <summary>Forgets the calls recorded and the sounds played so far.</summary>
-    public void Forget()
-    {
-        Seam.Reset();
-        Harness.Sounds.Clear();
-    }
+    /// <summary>Forgets the sounds played so far.</summary>
+    public void Forget() => Harness.Sounds.Clear();
 
     public UIText TipTitle(int index) => ((UIComponent)Tips.GetChildAt(index)).GetText("title");
 

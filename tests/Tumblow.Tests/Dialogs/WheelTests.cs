@@ -388,9 +388,7 @@ public sealed class WheelTests
 
         ClickDrawing(game, A.startBtn!, 0);
         game.RunFor(1.5);
-        // the harness records calls between subsystems for the tests, the game does not; the recording of
-        // sounds keeps the room its earlier plays took
-        Seam.Enabled = false;
+        // the recording of sounds keeps the room its earlier plays took
         game.Sounds.Clear();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) A.TurningTable(null);

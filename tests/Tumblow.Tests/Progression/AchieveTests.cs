@@ -238,7 +238,6 @@ public sealed class AchieveTests
     public void The_tick_allocates_nothing_whether_a_reward_waits_or_not()
     {
         using var game = new GameBootHarness(new MemoryPrefStore());
-        Seam.Enabled = false;
         foreach (bool waiting in new[] { false, true })
         {
             if (waiting) Stats.AddDayWatchAd();

@@ -117,7 +117,7 @@ public sealed class StartupTests
         game.RunFor(1);
         game.View.BackToMain();
         Assert.Equal(2, game.Prefs.GetInt("firstEnter", 0));
-        Assert.Equal(1, Seam.Count("AlertMgr.ShowTip(" + Language.Inst.GetStr(86)));
+        Assert.Equal(1, ShownTips.Count(Language.Inst.GetStr(86) + ", "));
         game.RunFor(10);
         Assert.False(game.View.InGameState());
         Assert.Equal(2, game.Prefs.GetInt("firstEnter", 0));
@@ -125,7 +125,7 @@ public sealed class StartupTests
         // later returns show no tip
         game.Click(game.View.contentPane.GetChild("mainCom/mainMode/simpleModeBtn"));
         game.View.BackToMain();
-        Assert.Equal(1, Seam.Count("AlertMgr.ShowTip(" + Language.Inst.GetStr(86)));
+        Assert.Equal(1, ShownTips.Count(Language.Inst.GetStr(86) + ", "));
     }
 
     [Theory]
