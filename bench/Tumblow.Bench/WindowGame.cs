@@ -20,6 +20,8 @@ internal static class WindowGame
             (stage, prefs, seed, log) => window = new WindowHost(stage, title, prefs, seed, log),
             new EngineLog { ToStandardError = false });
         var host = window!;
+        // the benchmarks measure what a frame's drawing costs: every frame is drawn, as if the screen changed
+        host.AlwaysDraw = true;
         Raylib.SetTargetFPS(0);
         for (int i = 0; i < 600 && booted.Logic.StartEnd < 6; i++) host.Frame();
         var button = GameView.inst.contentPane.GetChild("mainCom/mainMode/mainModeBtn");

@@ -54,6 +54,16 @@ public static class Keys
 
     private static readonly SavedInt[] ItemKeys = Enumerable.Range(0, 12).Select(i => new SavedInt("item_" + i, 0).Accepting(0, ItemMgr.ITEM_MAX_LV)).ToArray();
 
+    // ---- the window on the desktop, out of full screen, in desktop pixels; 0 by 0 before the first close
+
+    public static readonly SavedInt WindowX = new SavedInt("windowX", 0).Accepting(-100_000, 100_000);
+    public static readonly SavedInt WindowY = new SavedInt("windowY", 0).Accepting(-100_000, 100_000);
+    public static readonly SavedInt WindowWidth = new SavedInt("windowWidth", 0).Accepting(0, 100_000, outsideIsUnset: true);
+    public static readonly SavedInt WindowHeight = new SavedInt("windowHeight", 0).Accepting(0, 100_000, outsideIsUnset: true);
+
+    /// <summary>1 when the window was full screen.</summary>
+    public static readonly SavedInt WindowFullScreen = new SavedInt("windowFullScreen", 0).Accepting(0, 1);
+
     // ---- the lifetime statistics and the day, read once a run by the daily statistics
 
     public static readonly SavedInt AllLoginNum = Statistic("allLoginNum");

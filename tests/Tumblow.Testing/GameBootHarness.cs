@@ -106,8 +106,8 @@ public sealed class GameBootHarness : IDisposable
     public void RunFor(double seconds) => Host.RunFor(seconds);
 
     /// <summary>What <see cref="Settle"/> waits out: the busy board, the piece in the pointer's hold or on its
-    /// way in, a turning pair.</summary>
-    public const BoardPhase Unsettled = BoardPhase.Busy | BoardPhase.PieceHeld | BoardPhase.PieceSnapping | BoardPhase.Turning;
+    /// way in, a turning pair, the board's opening.</summary>
+    public const BoardPhase Unsettled = BoardPhase.Busy | BoardPhase.PieceHeld | BoardPhase.PieceSnapping | BoardPhase.Turning | BoardPhase.Opening;
 
     /// <summary>Runs frames until the board is idle and the piece rests in its tray.</summary>
     public void Settle(double maxSeconds = 30)

@@ -90,6 +90,7 @@ public sealed class UIRenderer : IDisposable
         if (!stage.RootHidden) DrawObject(stage.Root, m, 1, 0, false);
         if (stage.Overlay.NumChildren > 0) DrawObject(stage.Overlay, m, 1, 0, false);
         UseShading(0, false);
+        FocusRing.Draw(stage, m, scale);
         Rlgl.DrawRenderBatchActive();
         _cache.EndFrame();
         _raster.FlushMessages();

@@ -97,7 +97,7 @@ public sealed partial class AlertMgr
 
         var buy = parts.Buy;
         buy.Data = ShopIds[id];
-        parts.Lv.Text = LevelText(level);
+        parts.Lv.SetMessage(MessageId.LevelNumber, level);
         var next = Shop.GetOneLvItemCfg(id, level < max ? level + 1 : max)!;
         var icon = parts.Icon;
         string url = ShopIconUrls[index];
@@ -153,10 +153,4 @@ public sealed partial class AlertMgr
     {
         if (context.Sender != null) context.Sender.Visible = false;
     }
-
-    /// <summary>"Lv." and a level of 0..10, made once.</summary>
-    private static string LevelText(int level) => LevelTexts[level];
-
-    private static readonly string[] LevelTexts =
-        Enumerable.Range(0, ItemMgr.ITEM_MAX_LV + 1).Select(l => "Lv." + l.ToString(CultureInfo.InvariantCulture)).ToArray();
 }

@@ -198,7 +198,7 @@ public sealed partial class GameView
         if (!ViewReady) return;
         int lv = InfoInst.lv;
         LvTxt.SetNumber(lv);
-        LevelTxt.Text = "Lv." + Num(lv);
+        LevelTxt.SetMessage(MessageId.LevelNumber, lv);
         if (lv < 100)
         {
             int need = Level.GetNextLevelCfg(lv).Exp;

@@ -288,6 +288,18 @@ public static class MessageId
 
     // 100-129: look and feel
 
+    /// <summary>"Level Mode": the title of level mode's button.</summary>
+    public const int LevelMode = 100;
+
+    /// <summary>"Number Mode": the title of number mode's button.</summary>
+    public const int NumberMode = 101;
+
+    /// <summary>"Best": the label over the record in the header.</summary>
+    public const int Best = 102;
+
+    /// <summary>"Lv.{0}": the player's level, as the header and every other level shows it.</summary>
+    public const int LevelNumber = 103;
+
     // 130-149: second chances and items
 
     /// <summary>"Watch an advert to clear part of the board and play on"</summary>

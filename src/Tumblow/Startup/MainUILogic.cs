@@ -37,7 +37,8 @@ public sealed class MainUILogic : SceneComponent
 
     public override void Start()
     {
-        PackageSet.AddPackage(PackagePath);
+        var package = PackageSet.AddPackage(PackagePath);
+        CheckPackageTexts(package);
         var stage = Stage.Current;
         stage.Root.SetSize(DesignWidth, DesignHeight);
         StartEnd = 1;
@@ -49,7 +50,9 @@ public sealed class MainUILogic : SceneComponent
         switch (StartEnd)
         {
             case 1:
-                _ = new Language();
+                var language = new Language();
+                // every text of the package that names a message reads it from the table, in the player's language
+                Stage.Current.Messages.Use(language.GetStr);
                 StartEnd = 2;
                 break;
             case 2:
@@ -75,6 +78,20 @@ public sealed class MainUILogic : SceneComponent
                 Engine.Log.Info(FormattableString.Invariant($"started: the main menu is up {Engine.RealtimeSinceStartup:F2} s after launch"));
                 break;
         }
+    }
+
+    /// <summary>Stops the start-up when the package holds a fixed word: every text the player reads names a
+    /// message of the language table (msg="N"), so that it comes in the player's language. Numbers and symbols
+    /// may stand as they are.</summary>
+    /// <exception cref="PackageException">a text of the package is a fixed word.</exception>
+    public static void CheckPackageTexts(PackageSet package)
+    {
+        var words = package.FixedWords();
+        if (words.Count == 0) return;
+        var first = words[0];
+        string more = words.Count > 1 ? $" (and {words.Count - 1} more: {string.Join(", ", words.Skip(1))})" : "";
+        throw new PackageException(first.File, first.Line,
+            $"the text \"{first.Text}\" is a fixed word; a text the player reads names its message of the language table, msg=\"N\"{more}");
     }
 
     /// <summary>The end of start-up's games-service sign-in: only its outcome is kept.</summary>

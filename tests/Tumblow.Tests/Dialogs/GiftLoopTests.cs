@@ -50,6 +50,10 @@ public sealed class GiftLoopTests
 
         game.RunFor(12);
         Assert.Equal(Claim, view.GiftBtn.Title);
+        // the glow plays while the player is about: it rests after a while without input, as it has now
+        Assert.False(view.giftLightTran.Playing);
+        game.Stage.Input.Move(10, 10);
+        game.RunFor(0.1);
         Assert.True(view.giftLightTran.Playing);
 
         TapGift(game, 9000);

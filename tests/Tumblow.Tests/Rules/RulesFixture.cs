@@ -28,6 +28,8 @@ public sealed class RulesFixture : IDisposable
     private void ShowScreen()
     {
         Stage = new Stage(MainUILogic.DesignWidth, MainUILogic.DesignHeight);
+        // the package's texts read their messages from the language table, as the start-up hands it over
+        Stage.Messages.Use(Language.Inst.GetStr);
         Host.Add(new UIUpdater(Stage));
         PackageSet.AddPackage(MainUILogic.PackagePath);
         var content = (UIComponent)PackageSet.CreateObject("MainWnd", "MainWnd");
