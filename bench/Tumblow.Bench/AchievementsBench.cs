@@ -61,9 +61,6 @@ public class AchievementsBench
     public void Setup()
     {
         _game = new GameBootHarness(Store(out var noon), seed: 7, utcAtStart: noon);
-        // the harness records calls between subsystems for tests; the game itself does not
-        Seam.Enabled = false;
-        Seam.Reset();
         _button = GameBootHarness.CentreOf(_game.View.contentPane.GetChild("mainCom/mainMode/achievementBtn"));
         for (int i = 0; i < 5; i++)
         {

@@ -18,7 +18,6 @@ public static class FrameAllocation
         // in how many armings the frame allocated at all, and its largest figure
         var armingsAllocating = new int[frames];
         var maxPerFrame = new long[frames];
-        var seamsPerFrame = new long[frames];
         long busyFrames = 0, busyBytes = 0, restBytes = 0, restFrames = 0;
         for (int a = 0; a < armings; a++)
         {
@@ -26,11 +25,9 @@ public static class FrameAllocation
             for (int f = 0; f < frames; f++)
             {
                 bool busy = game.Busy;
-                int seams = Seam.Calls.Count;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 game.Frame();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                seamsPerFrame[f] += Seam.Calls.Count - seams;
                 perFrame[f] += bytes;
                 if (bytes > 0) armingsAllocating[f]++;
                 maxPerFrame[f] = Math.Max(maxPerFrame[f], bytes);
@@ -57,7 +54,7 @@ public static class FrameAllocation
         for (int f = 0; f < frames; f++)
             if (perFrame[f] > 0)
                 Console.WriteLine($"  frame {f + 1} after arming: {perFrame[f] / (double)armings:F1} B (in {armingsAllocating[f]} of {armings} armings, " +
-                                  $"at most {maxPerFrame[f]} B), {seamsPerFrame[f] / (double)armings:F1} calls recorded for subsystems still to come");
+                                  $"at most {maxPerFrame[f]} B)");
 
         // what the pieces of a merge frame cost on their own
         game.Game.Settle();
@@ -73,12 +70,6 @@ public static class FrameAllocation
         var header = game.Game.View.ScoreTxt;
         int shown = 100000;
         Console.WriteLine($"one header number not yet drawn (UIText.SetNumber): {Cost(() => header.SetNumber(++shown))} B");
-        long off = Cost(() => Seam.Record("GameView.MoveAndFadeGrid", 1, 2, true, false));
-        Seam.Enabled = true;
-        long on = Cost(() => Seam.Record("GameView.MoveAndFadeGrid", 1, 2, true, false));
-        Seam.Enabled = false;
-        Seam.Reset();
-        Console.WriteLine($"one call recorded for tests (Seam.Record, four arguments): {off} B with recording off (as the game runs), {on} B with it on");
         return 0;
     }
 }

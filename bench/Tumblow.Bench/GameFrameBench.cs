@@ -17,9 +17,6 @@ public sealed class BusyGame : IDisposable
         var prefs = new MemoryPrefStore();
         prefs.SetInt(Keys.GuideStep.Key, 2);
         Game = new GameBootHarness(prefs, seed: 7);
-        // the harness records calls between subsystems for tests; the game itself does not
-        Seam.Enabled = false;
-        Seam.Reset();
         Game.Click(GameBootHarness.CentreOf(Game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn")));
         Game.RunFor(0.6);
     }

@@ -41,6 +41,8 @@ internal sealed class WindowGame : IDisposable
             (stage, prefs, seed, log) => window = new WindowHost(stage, title, prefs, seed, log, device),
             new EngineLog { ToStandardError = false });
         Host = window!;
+        // the benchmarks measure what a frame's drawing costs: every frame is drawn, as if the screen changed
+        Host.AlwaysDraw = true;
         Host.Unpaced = true;
         for (int i = 0; i < 600 && (Booted.Logic.StartEnd < 6 || Host.StartingUp); i++) Host.Frame();
     }

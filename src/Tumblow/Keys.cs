@@ -49,10 +49,20 @@ public static class Keys
     /// <summary>1 once the hint about number mode's merges was shown.</summary>
     public static readonly SavedInt GuideNumber = new SavedInt("guide_number", 0).Accepting(0, 1);
 
-    /// <summary>The bought level of upgradable effect <paramref name="index"/> (0..11).</summary>
+    /// <summary>The bought level of upgradable effect <paramref name="index"/> (0..11), 0 to the top level.</summary>
     public static SavedInt Item(int index) => (uint)index < (uint)ItemKeys.Length ? ItemKeys[index] : new("item_" + index, 0);
 
-    private static readonly SavedInt[] ItemKeys = Enumerable.Range(0, 12).Select(i => new SavedInt("item_" + i, 0)).ToArray();
+    private static readonly SavedInt[] ItemKeys = Enumerable.Range(0, 12).Select(i => new SavedInt("item_" + i, 0).Accepting(0, ItemMgr.ITEM_MAX_LV)).ToArray();
+
+    // ---- the window on the desktop, out of full screen, in desktop pixels; 0 by 0 before the first close
+
+    public static readonly SavedInt WindowX = new SavedInt("windowX", 0).Accepting(-100_000, 100_000);
+    public static readonly SavedInt WindowY = new SavedInt("windowY", 0).Accepting(-100_000, 100_000);
+    public static readonly SavedInt WindowWidth = new SavedInt("windowWidth", 0).Accepting(0, 100_000, outsideIsUnset: true);
+    public static readonly SavedInt WindowHeight = new SavedInt("windowHeight", 0).Accepting(0, 100_000, outsideIsUnset: true);
+
+    /// <summary>1 when the window was full screen.</summary>
+    public static readonly SavedInt WindowFullScreen = new SavedInt("windowFullScreen", 0).Accepting(0, 1);
 
     // ---- the lifetime statistics and the day, read once a run by the daily statistics
 

@@ -118,6 +118,9 @@ public static class Program
             whileStoreOpens: () => WindowHost.OpenWindow("Tumblow"));
         var host = window!;
         DesktopControls.ToggleFullScreen = host.ToggleFullscreen;
+        host.AlwaysDraw = options.AlwaysDraw;
+        var windowMemory = new WindowMemory(host);
+        windowMemory.Restore();
         bool quit = false;
         // a polite end (the desktop logging out, a terminal's Ctrl+C) saves like closing the window
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quit = true; });
@@ -125,6 +128,7 @@ public static class Program
         host.Run(() =>
         {
             if (Raylib.IsMouseButtonPressed(MouseButton.Right)) DesktopControls.TurnPair();
+            windowMemory.Remember();
             return !quit;
         });
         Engine.Shutdown();

@@ -30,6 +30,13 @@ public sealed class BotStats
 
     public int DoubleRefusals { get; set; }
 
+    /// <summary>Online gifts opened: as an item offer, or as the lucky wheel, spun once, spun by its 5x advert
+    /// (watched, or closed early) or closed unspun.</summary>
+    public int GiftOffers { get; set; }
+    public int WheelSpins { get; set; }
+    public int WheelAdSpins { get; set; }
+    public int WheelCloses { get; set; }
+
     /// <summary>Bombs, change items and magic dice used (taps the game took), second bombs seen.</summary>
     public int Bombs { get; set; }
     public int SecondBombs { get; set; }
@@ -89,6 +96,7 @@ public sealed class BotStats
         w.AppendLine(string.Create(c, $"'Dices are full' {Fulls}, continues taken {ContinuesTaken}, given up {GiveUps}, run out {RunOuts}, drops the merge preview lit {PreviewMerges} of {PreviewProbes} probes"));
         w.AppendLine(string.Create(c, $"results taken once {OnceClaims}, doubled {DoubleClaims}, double gold's advert closed early {DoubleRefusals}"));
         w.AppendLine(string.Create(c, $"offers claimed {OffersClaimed}; bombs {Bombs} ({SecondBombs} second bombs), changes {Changes}, magic dice {MagicThrows}"));
+        w.AppendLine(string.Create(c, $"gifts opened as offers {GiftOffers}, as the wheel: spun 1x {WheelSpins}, by its advert {WheelAdSpins}, closed unspun {WheelCloses}"));
         w.AppendLine(string.Create(c, $"score p10 {ScorePercentile(10)}, p50 {ScorePercentile(50)}, p90 {ScorePercentile(90)}, p99 {ScorePercentile(99)}, max {ScorePercentile(100)}"));
         w.AppendLine(string.Create(c, $"frames {Frames}, {Elapsed.TotalSeconds:F2} s, {MovesPerSecond:F0} moves/s, {(Elapsed.TotalSeconds > 0 ? Frames / Elapsed.TotalSeconds : 0):F0} frames/s"));
         if (Leaves > 0)
@@ -106,7 +114,8 @@ public sealed class BotStats
 /// <summary>A player that plays on the booted game only through pointer input: it drags the piece onto a free
 /// place (preferring one the merge preview lights), turns pairs by clicking them, now and then uses the bomb,
 /// the change item and the full magic die, claims every item offer, answers the continue countdown with its
-/// buttons (or lets it run out), waits while the board is busy, and checks the board after every frame.</summary>
+/// buttons (or lets it run out), opens the online gift when it is ready (spinning the lucky wheel once or by
+/// its advert, or closing it), waits while the board is busy, and checks the board after every frame.</summary>
 /// <remarks>The adverts are the desktop stand-in's, every format ready: the bot closes each through the
 /// stand-in's hook, watched to its end when it takes a continue or double gold, early when it lets the countdown
 /// run out or turns the double gold down (an interstitial counts as seen either way). It reads the result panel
@@ -116,7 +125,7 @@ public sealed class Player
     private readonly GameBootHarness _game;
     private readonly Random _rnd;
     private readonly BotStats _stats;
-    private int _seamSeen;
+    private int _tipsSeen;
     private int _lastCombineNum;
 
     /// <summary>Whether the bot watches the next advert to its end.</summary>
@@ -235,19 +244,19 @@ public sealed class Player
         Frame();
     }
 
-    /// <summary>Reads what the last frame did: the calls into the dialogs and tips, and the blast on the board.</summary>
+    /// <summary>Reads what the last frame did: the tips shown, and the blast on the board.</summary>
     private void Observe()
     {
-        var calls = Seam.Calls;
-        for (; _seamSeen < calls.Count; _seamSeen++)
+        var alerts = AlertMgr.inst;
+        int fresh = alerts.TipsShown - _tipsSeen;
+        if (fresh > alerts.RecentTips.Count) Fail($"{fresh} tips in one frame, more than the {alerts.RecentTips.Count} kept");
+        for (int i = Math.Max(0, alerts.RecentTips.Count - fresh); i < alerts.RecentTips.Count; i++)
         {
-            string c = calls[_seamSeen];
-            if (c.StartsWith("AlertMgr.ShowTip(", StringComparison.Ordinal))
-            {
-                if (c.StartsWith("AlertMgr.ShowTip(" + GameInfo.Msg(80), StringComparison.Ordinal)) _stats.StageClears++;
-                else if (c.StartsWith("AlertMgr.ShowTip(" + GameInfo.Msg(0), StringComparison.Ordinal)) _stats.Fulls++;
-            }
+            string tip = alerts.RecentTips[i].Text;
+            if (tip.StartsWith(GameInfo.Msg(80), StringComparison.Ordinal)) _stats.StageClears++;
+            else if (tip.StartsWith(GameInfo.Msg(0), StringComparison.Ordinal)) _stats.Fulls++;
         }
+        _tipsSeen = alerts.TipsShown;
         // an explosion is the blast's clip coming up on the board
         bool blast = View.boomImg.Visible;
         if (blast && !_blastShown) _stats.Explosions++;
@@ -256,12 +265,6 @@ public sealed class Player
         if (n > _lastCombineNum) _stats.Merges += n - _lastCombineNum;
         _lastCombineNum = n;
         if (n > _stats.LongestChain) _stats.LongestChain = n;
-        // the calls of finished games are of no further use; keep the record small
-        if (calls.Count > 4096 && Idle())
-        {
-            Seam.Reset();
-            _seamSeen = 0;
-        }
         // nor of its sounds
         if (_game.Host.Sounds.Plays.Count > 4096) _game.Host.Sounds.Clear();
     }
@@ -365,6 +368,11 @@ public sealed class Player
                 continue;
             }
             if (moves >= stopAfter) return false;
+            if (GiftReady())
+            {
+                OpenGift();
+                continue;
+            }
             if (_rnd.NextDouble() < ItemChance && UseItem()) continue;
             if (!Move()) continue;
             moves++;
@@ -510,6 +518,91 @@ public sealed class Player
         if (!right) Fail($"an offer of base {base_} claimed with button {way} paid {got} of item {item}");
         _stats.OffersClaimed++;
         if (!RunUntil(() => alerts.ShownPage == AlertMgr.PageNone, 1)) Fail("the offer did not close");
+    }
+
+    /// <summary>The gift button says the gift can be opened.</summary>
+    private static bool GiftReady() => View.GiftBtn.Visible && View.GiftBtn.Title == Language.Inst.GetStr(MessageId.Claim);
+
+    /// <summary>Opens the ready gift and answers what it gives: an item offer is queued (and claimed when it
+    /// shows); the wheel is spun or closed, and must pay exactly once, the segment it stopped on (times five or
+    /// two by its advert), or twice a segment when closed, and count the gift once.</summary>
+    private void OpenGift()
+    {
+        var saves = SaveMgr.GetIntance();
+        var alerts = Alerts;
+        int opened = saves.todayOnlineGiftTime, taken = saves.allGiftGetNum, gold = Info.gold;
+        var pending = PendingOffer();
+        Click(GameBootHarness.CentreOf(View.GiftBtn));
+        // an offer waiting from an earlier gift may have opened in the frame of the click, and taken it (its
+        // modal shade covers the button): that one is claimed first, and the gift, still ready, opened after
+        if (saves.todayOnlineGiftTime == opened && alerts.ShownPage == AlertMgr.PageBoom && PendingOffer().Count < pending.Count)
+            return;
+        if (saves.todayOnlineGiftTime != opened + 1) Fail($"a gift opened at {opened} today left the count at {saves.todayOnlineGiftTime}");
+        if (saves.todayOnlineGiftTime >= saves.maxGiftNum && View.GiftBtn.Visible) Fail("the day's last gift left its button up");
+        if (alerts.ShownPage != AlertMgr.PageTurnTable)
+        {
+            // queued, or grown into the offer already waiting
+            if (PendingOffer() == pending) Fail($"a gift opened neither the wheel nor an item offer (page {alerts.ShownPage})");
+            _stats.GiftOffers++;
+            return;
+        }
+        RunFor(0.35);
+        int paid = AnswerWheel(gold);
+        if (saves.allGiftGetNum != taken + 1) Fail($"the wheel counted {saves.allGiftGetNum - taken} gifts taken");
+        // nothing of the gift comes later
+        RunFor(2);
+        if (Info.gold != gold + paid || saves.allGiftGetNum != taken + 1) Fail($"the wheel paid {Info.gold - gold - paid} gold more after it closed");
+    }
+
+    /// <summary>The item offers waiting: how many, and the first one's size and time.</summary>
+    private static (int Count, int Num, int Time) PendingOffer()
+    {
+        var alerts = Alerts;
+        return alerts.RewardNumList.Count == 0 ? (0, 0, 0) : (alerts.RewardNumList.Count, alerts.RewardNumList[0], alerts.RewardTimeList[0]);
+    }
+
+    /// <summary>Spins the wheel once (half the time), by its 5x advert or closes it; the gold it paid.</summary>
+    private int AnswerWheel(int gold)
+    {
+        var alerts = Alerts;
+        var close = alerts.turnCloseBtn!;
+        int way = _rnd.Next(4);
+        if (way == 3)
+        {
+            _stats.WheelCloses++;
+            Click(GameBootHarness.CentreOf(close));
+            if (!RunUntil(() => alerts.ShownPage == AlertMgr.PageNone, 1)) Fail("the wheel's close did not close it");
+            int doubled = Info.gold - gold;
+            if (!alerts.rewardList.Any(g => 2 * g == doubled)) Fail($"the wheel's close paid {doubled}, twice no segment");
+            return doubled;
+        }
+        int times = 1;
+        if (way == 2)
+        {
+            _stats.WheelAdSpins++;
+            _watchAdverts = _rnd.Next(2) == 0;
+            Click(GameBootHarness.CentreOf(alerts.adStartBtn!));
+            var sdk = AdsMananger.inst.Sdk;
+            // the ad shield may let it through unseen, as watched
+            bool watched = sdk.Showing == null || _watchAdverts || sdk.Showing == Platform.Ads.AdFormat.Interstitial;
+            CloseAdvert();
+            times = watched ? 5 : 2;
+            if (close.Visible) Fail("the wheel's close shows while its advert's spin is on its way");
+            if (!RunUntil(() => alerts.truning, 2)) Fail("the wheel's advert started no spin");
+        }
+        else
+        {
+            _stats.WheelSpins++;
+            Click(GameBootHarness.CentreOf(alerts.startBtn!));
+        }
+        if (!alerts.truning || close.Visible) Fail("the wheel did not spin, or its close shows during the spin");
+        if (!RunUntil(() => !alerts.truning, 20)) Fail("the wheel did not stop");
+        float angle = alerts.turnTable!.Rotation % 360f;
+        int under = (int)MathF.Round(angle / AlertMgr.SegmentDegrees) % alerts.rewardList.Length;
+        if (!RunUntil(() => alerts.ShownPage == AlertMgr.PageNone, 2)) Fail("the stopped wheel neither paid nor closed");
+        int paid = Info.gold - gold;
+        if (paid != times * alerts.rewardList[under]) Fail($"the wheel stopped on segment {under} and paid {paid}, not {times} x {alerts.rewardList[under]}");
+        return paid;
     }
 
     private static int Stock(int item) => item switch

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tumblow.Platform.Ads;
 using Tumblow.Platform.Engine;
 using Tumblow.Platform.GamesService;
+using Tumblow.Platform.Rendering;
 using Tumblow.Platform.Share;
 using Tumblow.Platform.UI;
 
@@ -57,13 +58,13 @@ internal sealed class StandInShow : SceneComponent
                 break;
             case "leaderboards":
                 var (labels, boards) = LeaderboardFor(_lang);
-                _games = Host!.Add(new GamesServiceStandIn(_stage, boards, labels: labels));
+                _games = Host!.Add(new GamesServiceStandIn(_stage, boards, labels: () => labels));
                 _games.Activate();
                 _games.SignInSilently((ok, message) => Engine.Log.Info($"signed in: {ok} {message}"));
                 break;
             case "share":
                 var (shareLabels, request) = ShareFor(_lang);
-                var share = Host!.Add(new ShareStandIn(_stage, new WindowClipboard(), labels: shareLabels));
+                var share = Host!.Add(new ShareStandIn(_stage, new WindowClipboard(), labels: () => shareLabels));
                 share.Share(request, (result, target) => Console.WriteLine($"share: {result}{target}"));
                 break;
         }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Tumblow.Platform.Analytics;
+using Tumblow.Platform.GamesService;
+using Tumblow.Platform.Share;
 using Tumblow.Platform.UI;
 
 namespace Tumblow.Testing;
@@ -20,6 +23,25 @@ public sealed class GameBootHarness : IDisposable
     public GameInfo Info => GameInfo.inst;
 
     public IPrefStore Prefs => Engine.Prefs;
+
+    /// <summary>The desktop's games service, as the options set it.</summary>
+    public GamesServiceStandIn GamesService => Host.Find<GamesServiceStandIn>()!;
+
+    /// <summary>The desktop's share sheet.</summary>
+    public ShareStandIn Share => Host.Find<ShareStandIn>()!;
+
+    /// <summary>The desktop's analytics client.</summary>
+    public AnalyticsStandIn Analytics => Host.Find<AnalyticsStandIn>()!;
+
+    /// <summary>The advert placements' ends that analytics recorded, their signed types, oldest first.</summary>
+    public IReadOnlyList<int> AdvertEndEvents => Analytics.Events
+        .Select(e => System.Text.RegularExpressions.Regex.Match(e, $" {AnalyticsNames.AdPlatform} {AnalyticsNames.AdSource}=(-?\\d+)$"))
+        .Where(m => m.Success)
+        .Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))
+        .ToList();
+
+    /// <summary>The clipboard of the headless host, which keeps its text in memory.</summary>
+    public MemoryClipboard Clipboard => (MemoryClipboard)Host.Clipboard;
 
     /// <summary>The errors this test expects; any other error the game logs fails the test at the end.</summary>
     public ErrorWatch Errors { get; } = new();
@@ -68,18 +90,24 @@ public sealed class GameBootHarness : IDisposable
     /// <summary>Every sound played, with its volume and time.</summary>
     public Platform.Audio.RecordingAudioOutput Sounds => Host.Sounds;
 
-    /// <summary>Forgets the calls recorded and the sounds played so far.</summary>
+    /// <summary>Forgets the tips shown and the sounds played so far.</summary>
     public void Forget()
     {
-        Seam.Reset();
+        _tipMark = ShownTips.Mark();
         Sounds.Clear();
     }
+
+    private int _tipMark;
+
+    /// <summary>Every tip asked for since start or since <see cref="Forget"/>, as "text, colour code" (the
+    /// on-screen list, <see cref="Tips"/>, keeps only the newest few).</summary>
+    public List<string> NewTips => ShownTips.Since(_tipMark);
 
     public void RunFor(double seconds) => Host.RunFor(seconds);
 
     /// <summary>What <see cref="Settle"/> waits out: the busy board, the piece in the pointer's hold or on its
-    /// way in, a turning pair.</summary>
-    public const BoardPhase Unsettled = BoardPhase.Busy | BoardPhase.PieceHeld | BoardPhase.PieceSnapping | BoardPhase.Turning;
+    /// way in, a turning pair, the board's opening.</summary>
+    public const BoardPhase Unsettled = BoardPhase.Busy | BoardPhase.PieceHeld | BoardPhase.PieceSnapping | BoardPhase.Turning | BoardPhase.Opening;
 
     /// <summary>Runs frames until the board is idle and the piece rests in its tray.</summary>
     public void Settle(double maxSeconds = 30)

@@ -1,5 +1,7 @@
 using Tumblow.Platform.Ads;
 using Tumblow.Platform.Audio;
+using Tumblow.Platform.GamesService;
+using Tumblow.Platform.Share;
 using Tumblow.Platform.UI;
 
 namespace Tumblow.Testing;
@@ -24,6 +26,12 @@ public sealed class GameHarness : IDisposable
     /// <summary>Every sound played, with its volume and time.</summary>
     public RecordingAudioOutput Sounds => Host.Sounds;
 
+    /// <summary>The games service under the game's <see cref="GoogleReview"/>: it answers only when the test says.</summary>
+    public ScriptedGamesService GamesService { get; } = new();
+
+    /// <summary>The share sheet under the game's <see cref="GoogleReview"/>; its panel goes over a stage of its own.</summary>
+    public ShareStandIn Share { get; }
+
     /// <summary>The errors this test expects; any other error the game logs fails the test at the end.</summary>
     public ErrorWatch Errors { get; } = new();
 
@@ -39,14 +47,14 @@ public sealed class GameHarness : IDisposable
         // adverts, as the scene has them; their panels go over a stage of their own
         Ads = Host.Add(new AdvertStandIn(new Stage(), ads));
         Host.Add(new AdsMananger(Ads));
+        Share = Host.Add(new ShareStandIn(new Stage(), Host.Clipboard));
+        Host.Add(new GoogleReview(GamesService, Share));
         Host.Advance(0);
     }
 
     /// <summary>Forgets every singleton of the game, so that nothing of one test reaches the next.</summary>
     public static void ResetSingletons()
     {
-        Seam.Reset();
-        Seam.Enabled = true;
         // the tests read English texts whatever the machine's own language (or the last test's --lang)
         Engine.DeviceCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         GameInstances.ResetAll();

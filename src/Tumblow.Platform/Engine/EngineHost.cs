@@ -8,6 +8,8 @@ namespace Tumblow.Platform.Engine;
 public class EngineHost
 {
     private readonly List<SceneComponent> _components = new();
+    private readonly List<Action> _afterFrame = new();
+    private readonly List<Action> _afterFrameRunning = new();
     private bool _stepping, _soundFailed;
 
     public EngineHost()
@@ -31,6 +33,56 @@ public class EngineHost
     private double _lastFrameTime = double.NaN;
 
     public IReadOnlyList<SceneComponent> Components => _components;
+
+    /// <summary>The desktop's clipboard; a host without a window keeps its text in memory.</summary>
+    public IClipboard Clipboard { get; protected init; } = new MemoryClipboard();
+
+    /// <summary>Whether this host draws a frame after each step (the window does); a host that draws nothing ends
+    /// its frame with the step.</summary>
+    protected virtual bool DrawsFrames => false;
+
+    /// <summary>Runs <paramref name="call"/> once, on the main thread, when the frame of the current frame step has
+    /// been drawn (between steps: the next one's), before the next frame step begins.</summary>
+    public void AfterFrameDrawn(Action call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        _afterFrame.Add(call);
+    }
+
+    /// <summary>The frame is on the screen: start-up's count of frames to the interactive one goes on, and the calls
+    /// waiting for the frame to be drawn run; those they ask for wait for the next.</summary>
+    protected void FrameDrawn()
+    {
+        if (_framesToInteractive > 0 && --_framesToInteractive == 0)
+        {
+            StartupClock.Mark(StartupClock.FirstFrame);
+            StartingUp = false;
+            var then = _whenInteractive;
+            _whenInteractive = null;
+            then?.Invoke();
+        }
+        if (_afterFrame.Count == 0) return;
+        _afterFrameRunning.AddRange(_afterFrame);
+        _afterFrame.Clear();
+        try
+        {
+            foreach (var call in _afterFrameRunning)
+            {
+                try
+                {
+                    call();
+                }
+                catch (Exception e)
+                {
+                    Engine.Log.Exception("a call after the frame was drawn", e);
+                }
+            }
+        }
+        finally
+        {
+            _afterFrameRunning.Clear();
+        }
+    }
 
     /// <summary>Whether the program is in the foreground (its window shown) or in the background (minimised).</summary>
     public AppState AppState { get; private set; } = AppState.Foreground;
@@ -62,21 +114,6 @@ public class EngineHost
         if (!StartingUp || _framesToInteractive > 0) return;
         _framesToInteractive = 2;
         _whenInteractive = whenInteractive;
-    }
-
-    /// <summary>Whether this host presents frames itself, after the frame step (a window); a host that does not
-    /// counts a frame as presented at the end of its step.</summary>
-    protected virtual bool PresentsFrames => false;
-
-    /// <summary>Called by a host that presents frames once a frame is on the screen.</summary>
-    protected void FramePresented()
-    {
-        if (_framesToInteractive == 0 || --_framesToInteractive > 0) return;
-        StartupClock.Mark(StartupClock.FirstFrame);
-        StartingUp = false;
-        var then = _whenInteractive;
-        _whenInteractive = null;
-        then?.Invoke();
     }
 
     public T Add<T>(T component) where T : SceneComponent
@@ -154,7 +191,7 @@ public class EngineHost
         {
             Engine.Log.Exception("saving the frame's writes", e);
         }
-        if (!PresentsFrames) FramePresented();
+        if (!DrawsFrames) FrameDrawn();
     }
 
     private static bool Live(SceneComponent c) => c.Enabled && !c.Removed;

@@ -93,4 +93,11 @@ public sealed record LeaderboardLabels
     public string NoScore { get; init; } = "No score yet";
 
     public string Close { get; init; } = "Close";
+
+    /// <summary>The boards' names in the player's language, by identifier; a board not named here shows its own
+    /// <see cref="LeaderboardInfo.Name"/>.</summary>
+    public IReadOnlyDictionary<string, string> BoardNames { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>The name the screen shows for <paramref name="board"/>.</summary>
+    public string NameOf(LeaderboardInfo board) => BoardNames.TryGetValue(board.Id, out string? name) ? name : board.Name;
 }

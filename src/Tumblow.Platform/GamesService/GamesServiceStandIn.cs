@@ -24,23 +24,24 @@ public sealed class GamesServiceStandIn : SceneComponent, IGamesService
     private long _heldSince;
     private long _serial;
     private OverlayPanel? _screen;
+    private readonly Func<LeaderboardLabels> _labels;
 
+    /// <param name="labels">the leaderboard screen's texts, asked for each time it opens (so that they follow the
+    /// player's language); plain English and the boards' own names when null</param>
     public GamesServiceStandIn(Stage stage, IReadOnlyList<LeaderboardInfo> boards, GamesServiceSettings? settings = null,
-        LeaderboardLabels? labels = null)
+        Func<LeaderboardLabels>? labels = null)
     {
         ArgumentNullException.ThrowIfNull(boards);
         _stage = stage;
         Boards = boards;
         Settings = settings ?? new GamesServiceSettings();
-        Labels = labels ?? new LeaderboardLabels();
+        var english = new LeaderboardLabels();
+        _labels = labels ?? (() => english);
     }
 
     public GamesServiceSettings Settings { get; }
 
     public IReadOnlyList<LeaderboardInfo> Boards { get; }
-
-    /// <summary>The texts of the leaderboard screen shown from now on.</summary>
-    public LeaderboardLabels Labels { get; set; }
 
     public bool Activated { get; private set; }
 
@@ -230,6 +231,7 @@ public sealed class GamesServiceStandIn : SceneComponent, IGamesService
 
     private OverlayPanel BuildScreen()
     {
+        var labels = _labels();
         var panel = PanelParts.FullWindow("standInLeaderboards", _stage, new UIColor(0, 0, 0, 0.6f), key =>
         {
             if (key == UIKey.Escape) CloseLeaderboards();
@@ -238,22 +240,22 @@ public sealed class GamesServiceStandIn : SceneComponent, IGamesService
         float cw = 580, rowH = 120;
         float ch = 250 + Boards.Count * rowH + 130, cx = (w - cw) / 2, cy = MathF.Max(20, (h - ch) / 2);
         panel.AddChild(PanelParts.Box("card", cx, cy, cw, ch, PanelParts.Card, 24));
-        panel.AddChild(PanelParts.Label("title", Labels.Title, cx + 30, cy + 30, cw - 60, 70, 42, PanelParts.Ink, bold: true));
-        panel.AddChild(PanelParts.Label("standIn", Labels.StandIn, cx + 30, cy + 110, cw - 60, 70, 22, PanelParts.Muted, wrap: true));
+        panel.AddChild(PanelParts.Label("title", labels.Title, cx + 30, cy + 30, cw - 60, 70, 42, PanelParts.Ink, bold: true));
+        panel.AddChild(PanelParts.Label("standIn", labels.StandIn, cx + 30, cy + 110, cw - 60, 70, 22, PanelParts.Muted, wrap: true));
         var rows = new UIComponent { Name = "boards" };
         rows.SetXY(cx + 24, cy + 210);
         rows.SetSize(cw - 48, Boards.Count * rowH);
-        bool mirrored = PanelParts.IsRightToLeft(Labels.Title);
-        for (int i = 0; i < Boards.Count; i++) rows.AddChild(BuildRow(Boards[i], i, cw - 48, rowH, mirrored));
+        bool mirrored = PanelParts.IsRightToLeft(labels.Title);
+        for (int i = 0; i < Boards.Count; i++) rows.AddChild(BuildRow(Boards[i], labels, i, cw - 48, rowH, mirrored));
         panel.AddChild(rows);
-        panel.AddChild(PanelParts.Button("closeBtn", Labels.Close, cx + (cw - 260) / 2, cy + ch - 116, 260, 88, PanelParts.Accent,
+        panel.AddChild(PanelParts.Button("closeBtn", labels.Close, cx + (cw - 260) / 2, cy + ch - 116, 260, 88, PanelParts.Accent,
             UIColor.White, CloseLeaderboards));
         return panel;
     }
 
     /// <summary>One board: its name and when its best was reported on one side, the best on the other (the name on
     /// the right, <paramref name="mirrored"/>, in a language written right to left).</summary>
-    private UIComponent BuildRow(LeaderboardInfo board, int index, float w, float h, bool mirrored)
+    private static UIComponent BuildRow(LeaderboardInfo board, LeaderboardLabels labels, int index, float w, float h, bool mirrored)
     {
         var row = new UIComponent { Name = "board" + index };
         row.SetXY(0, index * h);
@@ -264,8 +266,8 @@ public sealed class GamesServiceStandIn : SceneComponent, IGamesService
         float textX = mirrored ? w - 24 - textW : 24, scoreX = mirrored ? 24 : w * 0.6f;
         var near = mirrored ? TextAlign.Right : TextAlign.Left;
         var far = mirrored ? TextAlign.Left : TextAlign.Right;
-        row.AddChild(PanelParts.Label("name", board.Name, textX, 14, textW, 52, 30, PanelParts.Ink, near, bold: true));
-        string whenText = has ? when.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) : Labels.NoScore;
+        row.AddChild(PanelParts.Label("name", labels.NameOf(board), textX, 14, textW, 52, 30, PanelParts.Ink, near, bold: true));
+        string whenText = has ? when.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) : labels.NoScore;
         row.AddChild(PanelParts.Label("when", whenText, textX, 64, textW, 40, 22, PanelParts.Muted, near));
         row.AddChild(PanelParts.Label("score", has ? score.ToString(CultureInfo.InvariantCulture) : "-", scoreX, 14, scoreW, 84, 44,
             PanelParts.Accent, far, bold: true));

@@ -73,6 +73,9 @@ public sealed class UIRenderer : IDisposable
         if (stage.Overlay.NumChildren > 0) DrawObject(stage.Overlay, m, 1, 0, false);
         UseShading(0, false);
         _device.Flush();
+        // the keyboard's focus ring, over everything, in the window (it draws with raylib's own shapes)
+        FocusRing.Draw(stage, m, scale);
+        _device.Flush();
         // the other places within the pixel of glyphs first drawn this frame: a few a frame, none while starting up
         if (!StartingUp && _glyphs.Waiting > 0) _glyphs.RasteriseWaiting(8);
         _cache.EndFrame();

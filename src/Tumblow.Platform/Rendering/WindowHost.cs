@@ -11,7 +11,7 @@ namespace Tumblow.Platform.Rendering;
 /// <remarks>Each frame: input into the stage's queue, <see cref="EngineHost.Step"/> (which runs the stage through
 /// its <see cref="UIUpdater"/>), then the tree is drawn. Text and pictures are rasterised at the real scale, and
 /// again after a resize.</remarks>
-public sealed class WindowHost : EngineHost, IDisposable
+public sealed partial class WindowHost : EngineHost, IDisposable
 {
     private readonly UIRenderer _renderer;
     private bool _wasDown;
@@ -61,6 +61,7 @@ public sealed class WindowHost : EngineHost, IDisposable
     public WindowHost(Stage stage, string title, IPrefStore prefs, int seed = 0, EngineLog? log = null, IRenderDevice? device = null)
     {
         Stage = stage;
+        Clipboard = new WindowClipboard();
         Engine.Engine.Install(new SystemClock(), prefs, seed, log);
         Engine.Engine.Host = this;
         Engine.Engine.UrlOpener = new DesktopUrlOpener();
@@ -76,7 +77,7 @@ public sealed class WindowHost : EngineHost, IDisposable
         Engine.Engine.ScreenDpi = MonitorDpi(monitor);
         ApplyFrameRate();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(160, 284);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Add(new UIUpdater(stage));
         SoundSystem.Install(new DeviceAudioOutput());
     }
@@ -102,21 +103,6 @@ public sealed class WindowHost : EngineHost, IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int m = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            Raylib.ToggleFullscreen();
-        }
-        else
-        {
-            Raylib.ToggleFullscreen();
-            FitToMonitor(Raylib.GetCurrentMonitor());
-        }
-    }
-
     /// <summary>Runs frames until the window is closed, <paramref name="keepRunning"/> says no, or
     /// <paramref name="maxFrames"/> (when above 0) have run.</summary>
     public void Run(Func<bool>? keepRunning = null, long maxFrames = 0)
@@ -124,8 +110,6 @@ public sealed class WindowHost : EngineHost, IDisposable
         while (!Raylib.WindowShouldClose() && (keepRunning?.Invoke() ?? true) && (maxFrames <= 0 || FrameCount < maxFrames))
             Frame();
     }
-
-    protected override bool PresentsFrames => true;
 
     /// <summary>Frames are drawn one after the other as fast as they can be, never held back for the frame rate
     /// or the monitor (benchmarks).</summary>
@@ -153,23 +137,45 @@ public sealed class WindowHost : EngineHost, IDisposable
         Raylib.SetTargetFPS(fps);
     }
 
-    /// <summary>One frame: input, the frame step, drawing.</summary>
+    /// <summary>One frame: input, the frame step, and drawing, unless the screen would show what it shows
+    /// (see <see cref="MustDraw"/>): then the frame rests.</summary>
     public void Frame()
     {
         ApplyFrameRate();
+        _frameStart = Raylib.GetTime();
         var (scale, offset) = Fit;
         Stage.ScreenScale = scale;
-        PollInput(scale, offset);
+        TakeInput(scale, offset);
         Step();
+        LastFrameDrawn = MustDraw(scale, offset);
+        if (!LastFrameDrawn)
+        {
+            FramesRested++;
+            // what the step made is on the screen already: what waits for its frame goes now
+            Drawn();
+            Rest(scale, offset);
+            return;
+        }
+        FramesDrawn++;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _renderer.Draw(Stage, scale, offset);
         BeforePresent?.Invoke();
         Raylib.EndDrawing();
+        _inputTaken = false;
+        Drawn();
+    }
+
+    /// <summary>The frame is on the screen (drawn, or resting on the one before): the host's calls for it run, and
+    /// the renderer hears when start-up is over.</summary>
+    private void Drawn()
+    {
         bool starting = StartingUp && FrameCount < MostStartupFrames;
-        FramePresented();
+        FrameDrawn();
         if (starting && !(StartingUp && FrameCount < MostStartupFrames)) _renderer.StartupFinished();
     }
+
+    protected override bool DrawsFrames => true;
 
     private void PollInput(float scale, Vector2 offset)
     {
@@ -200,7 +206,8 @@ public sealed class WindowHost : EngineHost, IDisposable
         _lastPointer = p;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Stage.Input.Wheel(p.X, p.Y, wheel);
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Stage.Input.Key((UIKey)k);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Stage.Input.Key((UIKey)k, shift);
     }
 
     /// <summary>A portrait window as tall as most of the monitor, centred on it.</summary>

@@ -18,19 +18,21 @@ public sealed class ShareStandIn : SceneComponent
     private OverlayPanel? _panel;
     private ShareRequest? _request;
     private ShareDone? _done;
+    private readonly Func<ShareLabels> _labels;
 
-    public ShareStandIn(Stage stage, IClipboard clipboard, ShareBehaviour behaviour = ShareBehaviour.Ask, ShareLabels? labels = null)
+    /// <param name="labels">the panel's texts, asked for each time it opens (so that they follow the player's
+    /// language); plain English when null</param>
+    public ShareStandIn(Stage stage, IClipboard clipboard, ShareBehaviour behaviour = ShareBehaviour.Ask, Func<ShareLabels>? labels = null)
     {
+        ArgumentNullException.ThrowIfNull(clipboard);
         _stage = stage;
         _clipboard = clipboard;
         Behaviour = behaviour;
-        Labels = labels ?? new ShareLabels();
+        var english = new ShareLabels();
+        _labels = labels ?? (() => english);
     }
 
     public ShareBehaviour Behaviour { get; }
-
-    /// <summary>The texts of the panel shown from now on.</summary>
-    public ShareLabels Labels { get; set; }
 
     public bool PanelShowing => _panel?.IsShowing == true;
 
@@ -106,6 +108,7 @@ public sealed class ShareStandIn : SceneComponent
 
     private OverlayPanel BuildPanel(ShareRequest request)
     {
+        var labels = _labels();
         var panel = PanelParts.FullWindow("standInShare", _stage, new UIColor(0, 0, 0, 0.55f), key =>
         {
             if (key == UIKey.Escape) PressCancel();
@@ -113,15 +116,15 @@ public sealed class ShareStandIn : SceneComponent
         float w = panel.Width, h = panel.Height;
         float cw = 600, ch = 520, cx = (w - cw) / 2, cy = h - ch - 30;
         panel.AddChild(PanelParts.Box("card", cx, cy, cw, ch, PanelParts.Card, 28));
-        panel.AddChild(PanelParts.Label("standIn", Labels.StandIn, cx + 30, cy + 20, cw - 60, 40, 20, PanelParts.Muted));
+        panel.AddChild(PanelParts.Label("standIn", labels.StandIn, cx + 30, cy + 20, cw - 60, 40, 20, PanelParts.Muted));
         panel.AddChild(PanelParts.Label("title", request.Title, cx + 30, cy + 66, cw - 60, 60, 36, PanelParts.Ink, bold: true));
         panel.AddChild(PanelParts.Label("text", request.Text, cx + 40, cy + 136, cw - 80, 150, 26, PanelParts.Ink, wrap: true));
         panel.AddChild(PanelParts.Label("link", request.Link, cx + 40, cy + 290, cw - 80, 50, 22, PanelParts.Accent));
         // "Share" on the side a reader ends on: the right, or the left in a language written right to left
         float bw = 250, by = cy + ch - 130, start = cx + 35, end = cx + cw - 35 - bw;
-        bool mirrored = PanelParts.IsRightToLeft(Labels.Share);
-        panel.AddChild(PanelParts.Button("cancelBtn", Labels.Cancel, mirrored ? end : start, by, bw, 88, PanelParts.Quiet, PanelParts.Ink, PressCancel));
-        panel.AddChild(PanelParts.Button("shareBtn", Labels.Share, mirrored ? start : end, by, bw, 88, PanelParts.Accent, UIColor.White, PressShare));
+        bool mirrored = PanelParts.IsRightToLeft(labels.Share);
+        panel.AddChild(PanelParts.Button("cancelBtn", labels.Cancel, mirrored ? end : start, by, bw, 88, PanelParts.Quiet, PanelParts.Ink, PressCancel));
+        panel.AddChild(PanelParts.Button("shareBtn", labels.Share, mirrored ? start : end, by, bw, 88, PanelParts.Accent, UIColor.White, PressShare));
         return panel;
     }
 }

@@ -70,6 +70,10 @@ public sealed class PageValues
     public float? Height { get; set; }
     public float? Alpha { get; set; }
     public string? Text { get; set; }
+
+    /// <summary>A message of the stage's messages shown as the text, in the player's language.</summary>
+    public int? Message { get; set; }
+
     public string? Icon { get; set; }
 }
 
@@ -96,6 +100,7 @@ public sealed class PageBinding
             Height = target.Height,
             Alpha = target.Alpha,
             Text = target is UIText t ? t.Text : target is UIButton b ? b.Title : null,
+            Message = MessageOf(target),
             Icon = target is UILoader l ? l.Url : target is UIButton b2 ? b2.Icon : null,
         };
     }
@@ -117,11 +122,21 @@ public sealed class PageBinding
         if (_pages.Values.Any(p => p.Width != null || p.Height != null))
             _target.SetSize(v?.Width ?? _defaults.Width!.Value, v?.Height ?? _defaults.Height!.Value);
         if (_pages.Values.Any(p => p.Alpha != null)) _target.Alpha = v?.Alpha ?? _defaults.Alpha!.Value;
-        if (_pages.Values.Any(p => p.Text != null))
+        if (_pages.Values.Any(p => p.Text != null || p.Message != null))
         {
-            string text = v?.Text ?? _defaults.Text ?? "";
-            if (_target is UIText t) t.Text = text;
-            else if (_target is UIButton b) b.Title = text;
+            // a page's own text or message, else what the object was authored with
+            var shown = v != null && (v.Text != null || v.Message != null) ? v : _defaults;
+            if (shown.Message is int id)
+            {
+                if (_target is UIText t) t.SetMessage(id);
+                else if (_target is UIButton b) b.SetTitleMessage(id);
+            }
+            else
+            {
+                string text = shown.Text ?? "";
+                if (_target is UIText t) t.Text = text;
+                else if (_target is UIButton b) b.Title = text;
+            }
         }
         if (_pages.Values.Any(p => p.Icon != null))
         {
@@ -129,6 +144,12 @@ public sealed class PageBinding
             if (_target is UILoader l) l.Url = icon;
             else if (_target is UIButton b) b.Icon = icon;
         }
+    }
+
+    private static int? MessageOf(UIObject target)
+    {
+        int id = target is UIText t ? t.MessageId : target is UIButton b ? b.TitleMessage : UIText.NoMessage;
+        return id == UIText.NoMessage ? null : id;
     }
 
     private bool HiddenByOtherBinding()

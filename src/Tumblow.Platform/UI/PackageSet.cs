@@ -50,6 +50,12 @@ public sealed class PackageItem
     public override string ToString() => Url;
 }
 
+/// <summary>A text written into a package file as it stands, and where.</summary>
+public readonly record struct PackageText(string File, int Line, string Text)
+{
+    public override string ToString() => $"{File}:{Line}: \"{Text}\"";
+}
+
 /// <summary>A package of the UI: one folder with one XML file per component and the pictures they show,
 /// addressed as "ui://PACKAGE/NAME". The format is described in docs/package-format.md.</summary>
 /// <remarks>Loading reads every file and builds every component once, so that a fault anywhere in the package
@@ -266,6 +272,28 @@ public sealed class PackageSet
         item.Height = (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23];
     }
 
+    /// <summary>Every text the package gives as it stands (text=, title=) with a letter in it: a word, where
+    /// a text the player reads should name a message (msg="N") so that it comes in the player's language.
+    /// Numbers and symbols ("0", "+", "x2" is a word) are left alone; colour markup is not counted.</summary>
+    public IReadOnlyList<PackageText> FixedWords()
+    {
+        var found = new List<PackageText>();
+        foreach (var item in _items.Values.OrderBy(i => i.DisplayFile, StringComparer.Ordinal))
+        {
+            if (item.Root == null) continue;
+            foreach (var e in item.Root.DescendantsAndSelf())
+            {
+                foreach (var a in e.Attributes())
+                {
+                    if (a.Name.LocalName is not ("text" or "title")) continue;
+                    if (TextMarkup.Parse(a.Value, UIColor.Black).Any(r => r.Text.Any(char.IsLetter)))
+                        found.Add(new PackageText(item.DisplayFile, Line(a), a.Value));
+                }
+            }
+        }
+        return found;
+    }
+
     /// <summary>Builds every component once, without starting anything, to find faults now.</summary>
     private void Validate()
     {
@@ -287,10 +315,10 @@ public sealed class PackageSet
         private static readonly Dictionary<string, string[]> Specific = new()
         {
             ["com"] = new[] { "src", "opaque", "clip" },
-            ["button"] = new[] { "src", "opaque", "clip", "title", "icon", "mode", "selected" },
+            ["button"] = new[] { "src", "opaque", "clip", "title", "msg", "icon", "mode", "selected" },
             ["progress"] = new[] { "src", "opaque", "clip", "value", "min", "max" },
             ["list"] = new[] { "src", "opaque", "clip", "item", "layout", "gap", "items", "scroll" },
-            ["text"] = new[] { "text", "fontSize", "color", "align", "valign", "bold", "shrink", "markup", "wrap" },
+            ["text"] = new[] { "text", "msg", "fontSize", "color", "align", "valign", "bold", "shrink", "markup", "wrap" },
             ["image"] = new[] { "src", "color" },
             ["loader"] = new[] { "url", "color", "stretch" },
             ["graph"] = new[] { "shape", "fill", "stroke", "strokeWidth", "radius" },
@@ -299,7 +327,7 @@ public sealed class PackageSet
         };
 
         private static readonly string[] RootAttrs = { "name", "kind", "width", "height", "size", "opaque", "clip", "pivot" };
-        private static readonly string[] AtAttrs = { "page", "x", "y", "xy", "width", "height", "size", "alpha", "text", "icon" };
+        private static readonly string[] AtAttrs = { "page", "x", "y", "xy", "width", "height", "size", "alpha", "text", "msg", "icon" };
         private static readonly string[] KeyAttrs =
         {
             "target", "time", "ease", "x", "y", "xy", "width", "height", "size", "scale", "rotation", "alpha", "color",
@@ -447,6 +475,11 @@ public sealed class PackageSet
             if (obj is UIButton btn)
             {
                 if (e.Attribute("title") is { } t) btn.Title = t.Value;
+                if (MessageOf(e) is int id)
+                {
+                    if (btn.TryGetChild("title") is not UIText) Fail(e.Attribute("msg")!, $"msg= needs a text \"title\" in the button; {btn.Name} has none");
+                    btn.SetTitleMessage(id);
+                }
                 if (e.Attribute("icon") is { } ic) btn.Icon = Url(ic);
             }
             if (obj is UIList list && e.Attribute("items") is { } items)
@@ -500,6 +533,7 @@ public sealed class PackageSet
                     if (e.Attribute("markup") is { } mk) t.Markup = Bool(mk);
                     if (e.Attribute("wrap") is { } wr) t.WordWrap = Bool(wr);
                     if (e.Attribute("text") is { } tx) t.Text = tx.Value;
+                    if (MessageOf(e) is int id) t.SetMessage(id);
                     break;
                 case UIImage i:
                     if (e.Attribute("src") is { } src) i.Url = Url(src);
@@ -594,6 +628,11 @@ public sealed class PackageSet
                 {
                     if (o is not (UIText or UIButton)) Fail(t, "text= on a page needs a text or a button");
                     v.Text = t.Value;
+                }
+                if (MessageOf(at) is int msg)
+                {
+                    if (o is not (UIText or UIButton)) Fail(at.Attribute("msg")!, "msg= on a page needs a text or a button");
+                    v.Message = msg;
                 }
                 if (at.Attribute("icon") is { } ic)
                 {
@@ -699,6 +738,17 @@ public sealed class PackageSet
         }
 
         // ---- attribute readers ----
+
+        /// <summary>The message number of msg="N"; a text is either fixed (text=, title=) or a message.</summary>
+        private int? MessageOf(XElement e)
+        {
+            if (e.Attribute("msg") is not { } m) return null;
+            if (e.Attribute("text") != null || e.Attribute("title") != null)
+                Fail(m, "msg= and a fixed text= or title= on one element: a text is either a message or fixed");
+            int id = Int(m);
+            if (id < 0) Fail(m, $"msg=\"{m.Value}\": a message number is 0 or more");
+            return id;
+        }
 
         private static readonly string[] ControllerAttributes = { "name", "pages", "selected" };
         private static readonly string[] TransitionAttributes = { "name", "autoplay" };

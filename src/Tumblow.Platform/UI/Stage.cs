@@ -4,7 +4,7 @@ using Tumblow.Platform.Engine;
 namespace Tumblow.Platform.UI;
 
 /// <summary>A pointer or key event waiting for the next frame step.</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, UIKey Key = UIKey.None, float Wheel = 0);
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, UIKey Key = UIKey.None, float Wheel = 0, bool Shift = false);
 
 public enum InputEventKind
 {
@@ -28,7 +28,8 @@ public sealed class UIInput
     /// <summary>Releases the pointer; a position outside the root is a release outside the window.</summary>
     public void Release(float x, float y) => _events.Add(new(InputEventKind.PointerUp, new(x, y)));
 
-    public void Key(UIKey key) => _events.Add(new(InputEventKind.KeyDown, default, key));
+    /// <summary>A key pressed; <paramref name="shift"/> when a shift key was held with it.</summary>
+    public void Key(UIKey key, bool shift = false) => _events.Add(new(InputEventKind.KeyDown, default, key, Shift: shift));
 
     public void Wheel(float x, float y, float amount) => _events.Add(new(InputEventKind.Wheel, new(x, y), Wheel: amount));
 
@@ -51,7 +52,7 @@ public sealed class UIInput
 
 /// <summary>The root of the UI with everything that moves by itself: input and drag, tweens, transitions, movie
 /// clips and hosted objects. One stage per program; the headless host and the window host run the same one.</summary>
-public sealed class Stage
+public sealed partial class Stage
 {
     [ThreadStatic] private static Stage? _current;
 
@@ -126,6 +127,9 @@ public sealed class Stage
 
     public UIInput Input { get; } = new();
 
+    /// <summary>The messages that texts naming a message show (<c>msg="N"</c>), in the player's language.</summary>
+    public MessageSource Messages { get; } = new();
+
     /// <summary>Screen pixels per design unit (1 on the headless host).</summary>
     public float ScreenScale { get; set; } = 1;
 
@@ -134,6 +138,13 @@ public sealed class Stage
 
     /// <summary>Keys pressed, in order, as the frame step sees them.</summary>
     public event Action<UIKey>? KeyDown;
+
+    /// <summary>Whether a shift key was held with the key being handled (in a <see cref="KeyDown"/> handler).</summary>
+    public bool ShiftHeld { get; private set; }
+
+    /// <summary>A press of the pointer, before it is handed to the object under it: the game may first tidy up
+    /// what the keyboard was doing.</summary>
+    public event Action<Vector2>? PointerPressing;
 
     public UIObject? DraggingObject { get; private set; }
 
@@ -156,6 +167,7 @@ public sealed class Stage
     public void Advance(float dt)
     {
         _current = this;
+        Time += dt;
         ProcessInput();
         AdvanceTweens(dt);
         AdvanceTransitions(dt);
@@ -284,10 +296,20 @@ public sealed class Stage
 
     // ---- input ----
 
+    /// <summary>Seconds the stage has run, by its frame steps.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Seconds since the last input of any kind (a move of the pointer too): what loops on its own
+    /// for show may rest once the player has left the game alone a while, and the window with it.</summary>
+    public double SecondsSinceInput => Time - _lastInputTime;
+
+    private double _lastInputTime;
+
     private void ProcessInput()
     {
         var events = Input.Events;
         if (events.Count == 0) return;
+        _lastInputTime = Time;
         // handlers may queue more input; those events wait for the next frame
         _processing.Clear();
         _processing.AddRange(events);
@@ -301,7 +323,11 @@ public sealed class Stage
                     case InputEventKind.PointerDown: PointerPressed(e.Position); break;
                     case InputEventKind.PointerMove: PointerMoved(e.Position); break;
                     case InputEventKind.PointerUp: PointerReleased(e.Position); break;
-                    case InputEventKind.KeyDown: DeliverKey(e.Key); break;
+                    case InputEventKind.KeyDown:
+                        ShiftHeld = e.Shift;
+                        DeliverKey(e.Key);
+                        ShiftHeld = false;
+                        break;
                     case InputEventKind.Wheel: Scroll(e.Position, e.Wheel); break;
                 }
             }
@@ -361,6 +387,9 @@ public sealed class Stage
     private void PointerPressed(Vector2 p)
     {
         PointerPosition = p;
+        // the pointer takes over from the keyboard: no focus shown while the mouse is used
+        Focused = null;
+        PointerPressing?.Invoke(p);
         if (_pressed) PointerReleased(p);
         _pressed = true;
         _pressPos = p;

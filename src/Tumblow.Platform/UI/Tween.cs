@@ -136,9 +136,10 @@ public sealed class TweenRun
         return true;
     }
 
-    private void Apply(float k)
+    private void Apply(float k) => ApplyValue(From + (To - From) * k);
+
+    private void ApplyValue(Vector2 v)
     {
-        var v = From + (To - From) * k;
         if (Property == TweenProperty.Custom) Custom?.Invoke(v.X);
         else Target?.ApplyTweenValue(Property, v);
     }
@@ -146,7 +147,8 @@ public sealed class TweenRun
     private void Finish()
     {
         Completed = true;
-        Apply(1);
+        // the end is the end exactly: a piece tweened home is at home, not a rounding error away from it
+        ApplyValue(To);
         _onComplete?.Invoke();
     }
 }

@@ -39,6 +39,17 @@ public class UIButton : UIComponent
 
     public string Text { get => Title; set => Title = value; }
 
+    /// <summary>Shows message <paramref name="id"/> of the stage's messages as the title, now and after every
+    /// change of language (see <see cref="UIText.SetMessage(int)"/>).</summary>
+    /// <exception cref="UIException">the button has no title text.</exception>
+    public void SetTitleMessage(int id) => TitleText.SetMessage(id);
+
+    /// <summary>The message the title shows, or <see cref="UIText.NoMessage"/>.</summary>
+    public int TitleMessage => TryGetChild("title") is UIText t ? t.MessageId : UIText.NoMessage;
+
+    private UIText TitleText =>
+        TryGetChild("title") as UIText ?? throw new UIException($"{FullPath} has no text \"title\" to show a message in");
+
     /// <summary>A picture url ("ui://MainWnd/item_4") shown by the child "icon"; null clears it.</summary>
     public string? Icon
     {
@@ -85,22 +96,36 @@ public enum VerticalAlign
 
 /// <summary>A text field: colour, size, alignment and the colour markup "[color=#RRGGBB]...[/color]".</summary>
 /// <remarks>A text longer than its box is drawn smaller until it fits (translations run long), unless
-/// <see cref="ShrinkToFit"/> is off.</remarks>
+/// <see cref="ShrinkToFit"/> is off. A text the player reads names a message of the stage's
+/// <see cref="Stage.Messages"/> (<see cref="SetMessage(int)"/>, <c>msg="N"</c> in the package) and follows it
+/// when the language changes; setting <see cref="Text"/> or a number puts a fixed text in its place.</remarks>
 public class UIText : UIObject
 {
+    /// <summary>The <see cref="MessageId"/> of a text that names no message.</summary>
+    public const int NoMessage = -1;
+
     private string _text = "";
     private UIColor _color = UIColor.Black;
     private float _fontSize = 24;
     private IReadOnlyList<TextRun>? _runs;
+    private int _version;
 
     // set by SetNumber: the text is this number, written out only when the text is next read
     private int _number;
     private bool _numberUnwritten, _isNumber;
 
+    // set by SetMessage: the text is this message (with this number in its place), read again when the
+    // messages change
+    private int _messageId = NoMessage;
+    private int _messageValue;
+    private bool _messageHasValue;
+    private int _messageRead;
+
     public string Text
     {
         get
         {
+            ReadMessage();
             if (_numberUnwritten)
             {
                 _text = _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -111,12 +136,52 @@ public class UIText : UIObject
         set
         {
             value ??= "";
+            _messageId = NoMessage;
             if (value == Text) return;
             _text = value;
             _isNumber = false;
             _runs = null;
-            Version++;
+            _version++;
         }
+    }
+
+    /// <summary>The message the text shows, or <see cref="NoMessage"/>.</summary>
+    public int MessageId => _messageId;
+
+    /// <summary>The number a message's "{0}" shows, when it has one.</summary>
+    public int? MessageValue => _messageId != NoMessage && _messageHasValue ? _messageValue : null;
+
+    /// <summary>Shows message <paramref name="id"/> of the stage's messages, now and after every change of
+    /// language.</summary>
+    public void SetMessage(int id) => NameMessage(id, 0, false);
+
+    /// <summary>Shows message <paramref name="id"/> with <paramref name="value"/> in its place "{0}" (in
+    /// Western digits), now and after every change of language.</summary>
+    public void SetMessage(int id, int value) => NameMessage(id, value, true);
+
+    private void NameMessage(int id, int value, bool hasValue)
+    {
+        if (id < 0) throw new ArgumentOutOfRangeException(nameof(id), id, "a message number is 0 or more");
+        if (id == _messageId && value == _messageValue && hasValue == _messageHasValue) return;
+        _numberUnwritten = false;
+        _messageId = id;
+        _messageValue = value;
+        _messageHasValue = hasValue;
+        _messageRead = 0;
+        ReadMessage();
+    }
+
+    private void ReadMessage()
+    {
+        if (_messageId == NoMessage) return;
+        var source = Stage.TryCurrent?.Messages;
+        if (source == null || !source.Ready || source.Generation == _messageRead) return;
+        _messageRead = source.Generation;
+        string text = _messageHasValue ? source.Text(_messageId, _messageValue) : source.Text(_messageId);
+        if (text == _text) return;
+        _text = text;
+        _runs = null;
+        _version++;
     }
 
     /// <summary>Shows a whole number in Western digits, as <c>Text = value.ToString(InvariantCulture)</c> does.</summary>
@@ -124,12 +189,13 @@ public class UIText : UIObject
     /// counter that rolls every few frames builds no string where nothing draws it.</remarks>
     public void SetNumber(int value)
     {
+        if (_messageId != NoMessage) Text = "";
         if (_numberUnwritten ? value == _number : ShowsNumber(_text, value)) return;
         _number = value;
         _numberUnwritten = true;
         _isNumber = true;
         _runs = null;
-        Version++;
+        _version++;
     }
 
     /// <summary>The number the text shows when it was set by <see cref="SetNumber"/>, without writing it out
@@ -159,7 +225,7 @@ public class UIText : UIObject
             if (value == _color) return;
             _color = value;
             _runs = null;
-            Version++;
+            _version++;
         }
     }
 
@@ -170,7 +236,7 @@ public class UIText : UIObject
         {
             if (value == _fontSize) return;
             _fontSize = value;
-            Version++;
+            _version++;
         }
     }
 
@@ -189,8 +255,15 @@ public class UIText : UIObject
     /// <summary>Whether "[color=...]" markup is read (on by default).</summary>
     public bool Markup { get; set; } = true;
 
-    /// <summary>Changes with every change that needs the text drawn again.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes with every change that needs the text drawn again (a change of language included).</summary>
+    public int Version
+    {
+        get
+        {
+            ReadMessage();
+            return _version;
+        }
+    }
 
     /// <summary>The text cut into runs of one colour, markup read.</summary>
     public IReadOnlyList<TextRun> Runs => _runs ??= Markup ? TextMarkup.Parse(Text, _color) : new[] { new TextRun(Text, _color) };

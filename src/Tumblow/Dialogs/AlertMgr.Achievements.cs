@@ -125,5 +125,6 @@ public sealed partial class AlertMgr
         if (list.NumChildren > 1) UpdateAchiItemNew(1, list.GetChildAt(1));
     }
 
-    private static string Text(int id) => Language.Inst.GetStr(id);
+    /// <summary>A message of the language table in the player's language.</summary>
+    private static string Text(int id) => GameView.Text(id);
 }

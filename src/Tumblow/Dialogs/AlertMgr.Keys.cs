@@ -40,11 +40,12 @@ public sealed partial class AlertMgr
         return true;
     }
 
-    /// <summary>Clicks a button of <paramref name="panel"/> as the pointer would, unless the panel is closing
-    /// (its buttons have been answered).</summary>
+    /// <summary>Clicks a button of <paramref name="panel"/> as the pointer would: not while the panel is closing
+    /// (its buttons have been answered), nor a button that is hidden (the wheel's close during a spin) or
+    /// disabled.</summary>
     private void PressByKey(UIComponent panel, string path)
     {
-        if (_closing.ContainsKey(panel) || panel.TryGetChildByPath(path) is not UIButton { Enabled: true } button) return;
+        if (_closing.ContainsKey(panel) || panel.TryGetChildByPath(path) is not UIButton { Enabled: true, VisibleOnScreen: true } button) return;
         Stage.Current.Click(button, button.LocalToRoot(new Vector2(button.Width / 2, button.Height / 2)));
     }
 }

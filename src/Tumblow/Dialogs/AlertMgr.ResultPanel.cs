@@ -42,11 +42,9 @@ public sealed partial class AlertMgr
 
     /// <summary>Opens the result of a finished game: its score and gold roll up from 0, and a level gained
     /// shows 1.5 s later.</summary>
-    /// <remarks>The call is also noted in the call record, where the rules' tests look for the game ends they
-    /// cause; without the dialog layer (the rules alone) nothing else happens.</remarks>
+    /// <remarks>The result is logged too; without the dialog layer (the rules alone) nothing else happens.</remarks>
     public void ShowResultPanel(bool lvUp, int resultScore, int resultGold)
     {
-        Seam.Record("AlertMgr.ShowResultPanel", lvUp, resultScore, resultGold);
         Engine.Log.Info($"the game's result: {resultScore} points, {resultGold} gold{(lvUp ? ", a level gained" : "")}");
         if (resultPanel is not { } panel) return;
         // as the countdown does: an offer the panel opens over is granted first

@@ -264,12 +264,31 @@ public sealed partial class AlertMgr
         _ => TipYellow,
     };
 
+    /// <summary>A tip as it was asked for: its text and its colour code.</summary>
+    public readonly record struct Tip(string Text, int ColorCode);
+
+    /// <summary>How many of the latest tips <see cref="RecentTips"/> keeps.</summary>
+    public const int RecentTipCount = 32;
+
+    private readonly List<Tip> _recentTips = new(RecentTipCount);
+
+    /// <summary>The latest tips asked for, oldest first (at most <see cref="RecentTipCount"/>), whether or not a
+    /// tip list was there to show them.</summary>
+    public IReadOnlyList<Tip> RecentTips => _recentTips;
+
+    /// <summary>How many tips have been asked for since start.</summary>
+    public int TipsShown { get; private set; }
+
     /// <summary>Shows one floating tip: the newest at the end of the list, at most three older ones kept.</summary>
-    /// <remarks>A tip stays in the list, as its "hide" animation left it, until later tips push it out. Every
-    /// tip is also noted in the call record, where the rules' tests look for the tips they cause.</remarks>
+    /// <remarks>A tip stays in the list, as its "hide" animation left it, until later tips push it out. The
+    /// latest tips are also kept in <see cref="RecentTips"/>, so that what the game told the player can be
+    /// read back even without a screen.</remarks>
     public void ShowTip(string str, int colorCode = 1)
     {
-        Seam.Record("AlertMgr.ShowTip", str, colorCode);
+        if (_recentTips.Count == RecentTipCount) _recentTips.RemoveAt(0);
+        _recentTips.Add(new Tip(str, colorCode));
+        TipsShown++;
+        Engine.Log.Debug("tip: " + str);
         var list = tipList;
         if (list == null || list.DefaultItem == null) return;
         while (list.NumChildren > MaxOldTips) list.RemoveChildToPoolAt(0);

@@ -319,6 +319,22 @@ public static class Achieve
         return d.Texts[i] ??= string.Format(CultureInfo.InvariantCulture, lang.GetStr(cfg.Desc), GetAchiParamStr(cfg, 1));
     }
 
+    private static readonly GameStatic<(int LanKey, string[] Texts)?> s_levels = new(null);
+
+    /// <summary>A level as the banner shows it, "Lv.3" in English (message 103), in the player's language.</summary>
+    /// <remarks>Made once per language, so that a banner shown during play allocates nothing.</remarks>
+    public static string LevelText(int lv)
+    {
+        var lang = Language.Inst;
+        if (s_levels.Value is not { } l || l.LanKey != lang.lanKey)
+        {
+            string format = lang.GetStr(MessageId.LevelNumber);
+            l = (lang.lanKey, Enumerable.Range(0, ACHI_MAX_LV + 1).Select(n => string.Format(CultureInfo.InvariantCulture, format, n)).ToArray());
+            s_levels.Value = l;
+        }
+        return (uint)lv < (uint)l.Texts.Length ? l.Texts[lv] : string.Format(CultureInfo.InvariantCulture, lang.GetStr(MessageId.LevelNumber), lv);
+    }
+
     private static readonly string[] IconUrls = Enumerable.Range(1, AchiCount).Select(id => GameView.Url("achi" + (34 + 2 * (id - 1)))).ToArray();
 
     /// <summary>The package picture of an achievement: "achi" + its name's message identifier.</summary>
@@ -355,7 +371,11 @@ public static class Achieve
             tipKey.Write(1);
             showTipList.Add(cfg!);
             // the banner's text is written now, not in the frame that shows it
-            if (Language.HasInstance) _ = DescText(cfg!);
+            if (Language.HasInstance)
+            {
+                _ = DescText(cfg!);
+                _ = LevelText(cfg!.Lv);
+            }
         }
         var reportKey = Keys.AchiPlay(achiID, lv);
         if (reportKey.Read() <= 0) UploadToGoogle(cfg!, reportKey.Key);

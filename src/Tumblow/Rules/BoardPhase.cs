@@ -9,7 +9,7 @@ public enum BoardPhase
     /// <summary>Nothing runs: the piece rests and the board waits for the player.</summary>
     AtRest = 0,
 
-    /// <summary>The pointer holds the piece.</summary>
+    /// <summary>The pointer holds the piece, or the keyboard holds it over a cell.</summary>
     PieceHeld = 1 << 0,
 
     /// <summary>A dropped piece is on its short way into its cells; its dice are written when it arrives.</summary>
@@ -57,6 +57,10 @@ public enum BoardPhase
     /// <summary>A second bomb is still on its way after the first one has given the board back; it will still
     /// blow a cell.</summary>
     BombLanding = 1 << 14,
+
+    /// <summary>A game has just been entered (or a stage laid out): the board plays its opening and takes no
+    /// piece until it is on screen and still. The piece shows it, dimmed.</summary>
+    Opening = 1 << 15,
 
     /// <summary>The board is busy: the player may not drag, drop or use an item (the rules'
     /// <c>CanNotCanZuo</c>).</summary>

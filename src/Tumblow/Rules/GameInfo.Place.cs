@@ -55,6 +55,25 @@ public sealed partial class GameInfo
         return -1;
     }
 
+    /// <summary>Why the piece does not fit with its reference die over <paramref name="cell"/>: the cells of
+    /// the board that stand in its way, into <paramref name="into"/> (cleared first). A die hanging off the
+    /// board's edge is in the way of the cell the piece's other die is over; in number mode the full column
+    /// is. Empty when the piece fits or the cell is off the board.</summary>
+    public void BlockingCells(int cell, int shape, List<int> into)
+    {
+        into.Clear();
+        if ((uint)cell >= (uint)MaxGridNum || PlaceFor(cell, shape) >= 0) return;
+        if (GameMode == Modes.Number)
+        {
+            for (int pos = cell % 5; pos < MaxGridNum; pos += 5) into.Add(pos);
+            return;
+        }
+        int second = SecondCellOf(cell, shape);
+        bool offBoard = (Shapes.IsAcross(shape) && cell % 5 == 4) || (Shapes.IsDown(shape) && cell >= 20);
+        if (offBoard || !CheckOneEmpty(cell)) into.Add(cell);
+        if (!offBoard && second >= 0 && !CheckOneEmpty(second)) into.Add(second);
+    }
+
     /// <summary>The second cell of a pair whose reference die takes <paramref name="cell"/>: the cell to the
     /// right of a pair lying across, the one below a standing pair; -1 for a single die.</summary>
     public static int SecondCellOf(int cell, int shape) =>

@@ -14,7 +14,7 @@ public sealed partial class GameInfo
         {
             recordScore = score;
             Keys.RecordScore[GameMode].Write(recordScore);
-            GoogleReview.inst.ReportScore(GameMode, recordScore);
+            GoogleReview.inst.ReportScore(recordScore);
             DealLvModeScoreAchi();
             Achieve.CheckAchiFinishedByID(10, true);
             GameView.inst.ShowFireWork(false);

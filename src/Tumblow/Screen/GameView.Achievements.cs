@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tumblow.Screen;
 
 /// <summary>The achievements on the screen: the dot of the achievements button, the banner of a level just
@@ -8,10 +6,6 @@ public sealed partial class GameView
 {
     /// <summary>Volume of the banner's sound.</summary>
     public const float AchieveGetVolume = 0.5f;
-
-    // the banner's level line, made once: a banner shown during play allocates nothing
-    private static readonly string[] BannerLevels =
-        Enumerable.Range(0, Achieve.ACHI_MAX_LV + 1).Select(lv => "Lv." + lv.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>The dot of the achievements button: shown exactly while some reward is waiting.</summary>
     public void ShowAchieveRed(bool red)
@@ -26,9 +20,7 @@ public sealed partial class GameView
         if (achieveFinishTip == null) return;
         achieveFinishTip.GetLoader("icon").Url = Achieve.IconUrl(cfg);
         achieveFinishTip.GetText("descTxt").Text = Achieve.DescText(cfg);
-        achieveFinishTip.GetText("needTxt").Text = (uint)cfg.Lv < (uint)BannerLevels.Length
-            ? BannerLevels[cfg.Lv]
-            : "Lv." + cfg.Lv.ToString(CultureInfo.InvariantCulture);
+        achieveFinishTip.GetText("needTxt").Text = Achieve.LevelText(cfg.Lv);
         if (achiFinishTrans.Playing) achiFinishTrans.Stop();
         achiFinishTrans.Play();
         SoundMgr.inst.PlayOnce("AchieveGet", AchieveGetVolume);

@@ -60,6 +60,15 @@ public sealed partial class GameView
 
     private static bool Empty(int pos) => GameInfo.inst.GetGridProp(pos).num <= 0;
 
+    /// <summary>The cell under the piece's reference point; -1 with <paramref name="inside"/> false when the
+    /// point is not over the board.</summary>
+    public int CellUnderPiece(out bool inside)
+    {
+        var p = selectGrids.XY + ShapeOffset(shape);
+        inside = panelX < p.X && p.X < panelX + panelWidth && panelY < p.Y && p.Y < panelY + panelHeight;
+        return inside ? CellAt(p.X - panelX, p.Y - panelY) : -1;
+    }
+
     /// <summary>The target cell search: turns the piece's reference point into the cell under it and asks the
     /// placement rule whether the piece fits there. Returns the accepted reference cell (or number mode's
     /// landing cell), -1 when the piece does not fit; <paramref name="inside"/> tells whether the reference
@@ -68,10 +77,7 @@ public sealed partial class GameView
     public int FindTarget(out bool inside, out int column)
     {
         column = -1;
-        var p = selectGrids.XY + ShapeOffset(shape);
-        inside = panelX < p.X && p.X < panelX + panelWidth && panelY < p.Y && p.Y < panelY + panelHeight;
-        if (!inside) return -1;
-        int c = CellAt(p.X - panelX, p.Y - panelY);
+        int c = CellUnderPiece(out inside);
         if (c < 0) return -1;
         int t = InfoInst.PlaceFor(c, shape);
         if (t >= 0 && InfoInst.GameMode == Modes.Number) column = c % 5;
@@ -85,7 +91,8 @@ public sealed partial class GameView
         get
         {
             var p = BoardPhase.AtRest;
-            if (ViewReady && selectGrids.Dragging) p |= BoardPhase.PieceHeld;
+            if (ViewReady && selectGrids.Dragging || keyHeld) p |= BoardPhase.PieceHeld;
+            if (opening) p |= BoardPhase.Opening;
             if (snapping) p |= BoardPhase.PieceSnapping;
             if (toAngle_1 > 0) p |= BoardPhase.Turning;
             if (booming) p |= BoardPhase.ItemInUse;
@@ -104,7 +111,7 @@ public sealed partial class GameView
     /// busy, no clearing runs (a continue's clearing would take a die dropped on one of its cells) and no pair
     /// is turning.</summary>
     public bool MayTakePiece =>
-        (InfoInst.Phase & (BoardPhase.Busy | BoardPhase.Clearing | BoardPhase.Turning | BoardPhase.Dialog | BoardPhase.Leaving)) == 0;
+        (InfoInst.Phase & (BoardPhase.Busy | BoardPhase.Clearing | BoardPhase.Turning | BoardPhase.Dialog | BoardPhase.Leaving | BoardPhase.Opening)) == 0;
 
     private void OnDragStart(UIEvent context)
     {
@@ -116,25 +123,40 @@ public sealed partial class GameView
         selectGrids.StartDrag();
     }
 
-    private void OnDragMove(UIEvent context)
+    private void OnDragMove(UIEvent context) => ShowHover();
+
+    /// <summary>What the piece would do where it is held: the cells it would take lit (in number mode the
+    /// landing cell), the dice it would merge with brightened, or what is in the way marked.</summary>
+    private void ShowHover()
     {
         int t = FindTarget(out _, out int column);
         if (InfoInst.GameMode == Modes.Number)
         {
             if (t >= 0) ShowColumnLight(column);
             else ShowGridHighLight(-1, -1);
-            return;
         }
-        if (t >= 0) ShowGridHighLight(t, GameInfo.SecondCellOf(t, shape));
+        else if (t >= 0) ShowGridHighLight(t, GameInfo.SecondCellOf(t, shape));
         else ShowGridHighLight(-1, -1);
+        ShowRefusal(t >= 0 ? -1 : CellUnderPiece(out _));
     }
 
     private void OnDragEnd(UIEvent context)
     {
-        if (InfoInst.CanNotCanZuo() || (InfoInst.Phase & BoardPhase.Clearing) != 0) return;
+        if (!MayLetGo) return;
+        DropPiece();
+    }
+
+    /// <summary>Whether a piece let go is placed or sent home now: not while the board is busy or a clearing
+    /// runs (a continue's clearing would take a die dropped on one of its cells).</summary>
+    private bool MayLetGo => !InfoInst.CanNotCanZuo() && (InfoInst.Phase & BoardPhase.Clearing) == 0;
+
+    /// <summary>The piece let go where it is: it snaps into the cells it fits, or flies home, showing why.</summary>
+    private void DropPiece()
+    {
         int t = FindTarget(out bool inside, out _);
         if (t >= 0)
         {
+            HideRefusal();
             SoundMgr.inst.PlayOnce("Put", 0.5f);
             var cell = groundList[t].XY + new Vector2(panelX, panelY) - ShapeOffset(shape);
             bool number = InfoInst.GameMode == Modes.Number;
@@ -151,7 +173,12 @@ public sealed partial class GameView
         selectGrids.TweenMove(OriginSelectPos, 0.2f);
         selectGrids.TweenScale(OriginSelectScale, 0.2f);
         ShowGridHighLight(-1, -1);
-        if (inside) SoundMgr.inst.PlayOnce("DiceBack", 1.0f);
+        if (inside)
+        {
+            FadeRefusal();
+            SoundMgr.inst.PlayOnce("DiceBack", 1.0f);
+        }
+        else HideRefusal();
     }
 
     private void BackHomeAtOnce()
@@ -222,11 +249,13 @@ public sealed partial class GameView
             }
             FreshDragTouPos();
         }
-        if (!draging && InfoInst.DragNum_2 >= 1)
+        // it rests with the rest of what loops for show when the player has left the game alone a while
+        if (!draging && InfoInst.DragNum_2 >= 1 && PlayerAbout)
         {
             ZpXian.Rotation += 1;
             if (ZpXian.Rotation >= 360) ZpXian.Rotation = 0;
         }
+        RestTheShow();
     }
 
     /// <summary>Places the two dice of a pair on their circle from their angles.</summary>
@@ -240,7 +269,6 @@ public sealed partial class GameView
     /// <summary>Sends the piece home from wherever it is.</summary>
     public void ResetSelectGrid()
     {
-        Seam.Record("GameView.ResetSelectGrid");
         if (!ViewReady || selectGrids.XY == OriginSelectPos) return;
         draging = false;
         selectGrids.TweenMove(OriginSelectPos, 0.2f);
@@ -277,7 +305,6 @@ public sealed partial class GameView
 
     public void ShowOneGridHighLight(int pos, bool show)
     {
-        Seam.Record("GameView.ShowOneGridHighLight", pos, show);
         if (pos < 0 || pos >= GameInfo.MaxGridNum || !ViewReady) return;
         if (show) groundList[pos].Filter?.AdjustBrightness(0.4f);
         else groundList[pos].Filter?.Reset();

@@ -57,18 +57,17 @@ public sealed partial class GameView
     /// <summary>The gift button is shown exactly while gifts remain today.</summary>
     public void FreshGiftBox()
     {
-        Seam.Record("GameView.FreshGiftBox");
         if (ViewReady) GiftBtn.Visible = SaveMgr.GetIntance().GetGiftVis();
     }
 
     /// <summary>The gift button's caption (the time left, or "Claim" once the gift is ready), and its glow
-    /// while the gift can be opened.</summary>
+    /// while the gift can be opened (and the player is about: <see cref="RestTheShow"/>).</summary>
     public void FreshGiftStr(string str, bool canGet)
     {
         if (!ViewReady) return;
         GiftBtn.Title = str;
-        if (!canGet) giftLightTran.Stop();
-        else if (!giftLightTran.Playing) giftLightTran.Play(null, 999);
+        _giftGlows = canGet;
+        RestTheShow();
     }
 
     /// <summary>A tap on the gift: before it is ready, a word of patience; then the lucky wheel, or at higher

@@ -89,14 +89,12 @@ public sealed partial class GameView
 
     public void ShowGridGray(int pos)
     {
-        Seam.Record("GameView.ShowGridGray", pos);
         if (pos >= 0 && pos < groundList.Count) groundList[pos].Filter?.Reset();
     }
 
     /// <summary>Shows the new waiting piece: a pair always starts horizontal, die 1 on the left.</summary>
     public void FreshDragGrid()
     {
-        Seam.Record("GameView.FreshDragGrid");
         if (!ViewReady) return;
         dragTou_1.Icon = DiceUrl(InfoInst.DragNum_1);
         if (InfoInst.DragNum_2 <= 0)
@@ -115,7 +113,6 @@ public sealed partial class GameView
 
     public void FreshScore(bool directShow)
     {
-        Seam.Record("GameView.FreshScore", directShow);
         if (!ViewReady) return;
         var info = InfoInst;
         if (directShow)
@@ -171,7 +168,6 @@ public sealed partial class GameView
     /// <summary>Shows the gold; a gain rises off the visible counter as "+N".</summary>
     public void FreshGold(int goldNum)
     {
-        Seam.Record("GameView.FreshGold", goldNum);
         if (!ViewReady) return;
         int gold = InfoInst.gold;
         if (goldNum <= 0)
@@ -199,11 +195,10 @@ public sealed partial class GameView
 
     public void FreshLvExp(bool showTween)
     {
-        Seam.Record("GameView.FreshLvExp", showTween);
         if (!ViewReady) return;
         int lv = InfoInst.lv;
         LvTxt.SetNumber(lv);
-        LevelTxt.Text = "Lv." + Num(lv);
+        LevelTxt.SetMessage(MessageId.LevelNumber, lv);
         if (lv < 100)
         {
             int need = Level.GetNextLevelCfg(lv).Exp;
@@ -230,21 +225,18 @@ public sealed partial class GameView
 
     public void FreshTransfer(int addNum)
     {
-        Seam.Record("GameView.FreshTransfer", addNum);
         if (!ViewReady) return;
         FreshItem(addNum, InfoInst.transferNum, TransferTxt, AddRandomTxt, RandomTrans, TransPlayEnd);
     }
 
     public void FreshBoom(int addNum)
     {
-        Seam.Record("GameView.FreshBoom", addNum);
         if (!ViewReady) return;
         FreshItem(addNum, InfoInst.boomNum, BoomTxt, AddBoomTxt, BoomTrans, BoomPlayEnd);
     }
 
     public void FreshChange(int addNum)
     {
-        Seam.Record("GameView.FreshChange", addNum);
         if (!ViewReady) return;
         FreshItem(addNum, InfoInst.changeNum, ChangeTxt, AddChangeTxt, ChangeTrans, ChangePlayEnd);
     }
@@ -292,7 +284,6 @@ public sealed partial class GameView
     /// <summary>Shows the magic die with its charge, greyed until it is full; hidden for none.</summary>
     public void ShowMagicGrid(int num, float process)
     {
-        Seam.Record("GameView.ShowMagicGrid", num, process);
         if (!ViewReady) return;
         if (num <= 0)
         {
@@ -310,7 +301,6 @@ public sealed partial class GameView
     /// time brings the tutorial's hint about it.</summary>
     public void UpdateMagicBar(float barV)
     {
-        Seam.Record("GameView.UpdateMagicBar", barV);
         if (!ViewReady) return;
         _magicBarRun = magicBar.TweenValue(barV, 0.3f, _magicBarRun);
         magicGrid.GetLoader("icon").Grayed = barV < 100;

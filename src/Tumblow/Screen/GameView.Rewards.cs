@@ -49,18 +49,10 @@ public sealed partial class GameView
             case -3: alerts.GetItemNum(1, true); break;
             case 4: info.GiveScoreGold(2, 4); break;
             case -4: info.GiveScoreGold(1, 4); break;
-            case 5: SpinPaying(5); break;
-            case -5: SpinPaying(2); break;
+            case 5: alerts.GiveTurnGold(5); break;
+            case -5: alerts.GiveTurnGold(2); break;
         }
         if (type > 0) SaveMgr.GetIntance().AddDayWatchAd();
         AnalyticsMgr.inst.SendWatchAdEnd(type);
-    }
-
-    /// <summary>A spin of the lucky wheel paying its segment <paramref name="times"/> times.</summary>
-    private static void SpinPaying(int times)
-    {
-        var alerts = AlertMgr.inst;
-        alerts.StartTurn();
-        alerts.turnEndGold *= times;
     }
 }

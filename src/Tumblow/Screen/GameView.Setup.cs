@@ -205,6 +205,8 @@ public sealed partial class GameView
         panelY = gridPanel.Y;
         panelWidth = gridPanel.Width;
         panelHeight = gridPanel.Height;
+        InitRefusal();
+        InitKeyboard();
 
         FreshGold(0);
         FreshLvExp(true);
@@ -281,10 +283,9 @@ public sealed partial class GameView
 
     public void ReadyGo()
     {
-        Seam.Record("GameView.ReadyGo");
         if (gridPanel == null) return;
         SoundMgr.inst.PlayOnce("ready", 0.2f);
-        gridPanel.GetTransition("t0").Play();
+        PlayOpening(gridPanel.GetTransition("t0"));
     }
 
     /// <summary>Back to the main menu, once the game has landed.</summary>
@@ -297,6 +298,7 @@ public sealed partial class GameView
     public void BackToMain()
     {
         if (!InGameState()) return;
+        PutDownByKey();
         if ((InfoInst.Phase & LeaveWaitsFor) != 0)
         {
             leaving = true;
@@ -305,6 +307,7 @@ public sealed partial class GameView
             return;
         }
         leaving = false;
+        EndOpening(false);
         // a piece let go while the board was busy lies where it was let go: it goes home first
         if (draging) ResetSelectGrid();
         guideTrans.Stop();

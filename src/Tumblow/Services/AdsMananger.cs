@@ -186,13 +186,13 @@ public sealed class AdsMananger : SceneComponent
         long now = GetTimeStamp();
         if (now - lastOpenAdTime <= AppOpenSpacing || !Sdk.IsReady(AdFormat.AppOpen)) return false;
         lastOpenAdTime = now;
-        Sdk.Labels = Labels();
+        Sdk.Labels = StandInTexts.Adverts();
         return Sdk.Show(AdFormat.AppOpen, null);
     }
 
     private bool Present(AdFormat format, int type)
     {
-        Sdk.Labels = Labels();
+        Sdk.Labels = StandInTexts.Adverts();
         if (!Sdk.Show(format, _onClosed)) return false;
         GiveType = type;
         Pending = format;
@@ -202,7 +202,7 @@ public sealed class AdsMananger : SceneComponent
     /// <summary>The advertising stand-in's consent form; closing it does nothing further.</summary>
     public void ShowGDPR()
     {
-        Sdk.Labels = Labels();
+        Sdk.Labels = StandInTexts.Adverts();
         Sdk.ShowConsentForm(_onConsentClosed);
     }
 
@@ -211,34 +211,11 @@ public sealed class AdsMananger : SceneComponent
     /// <summary>The 300 x 250 advert at the top of the window.</summary>
     public void ShowNativeAd()
     {
-        Sdk.Labels = Labels();
+        Sdk.Labels = StandInTexts.Adverts();
         Sdk.ShowMediumRectangle();
     }
 
     public void HideNativeAd() => Sdk.HideMediumRectangle();
-
-    /// <summary>The stand-in's texts in the player's language.</summary>
-    private static AdLabels Labels()
-    {
-        if (!Language.HasInstance) return new AdLabels();
-        var l = Language.Inst;
-        return new AdLabels
-        {
-            StandIn = l.GetStr(MessageId.AdStandIn),
-            AppOpen = l.GetStr(MessageId.AdAppOpen),
-            Interstitial = l.GetStr(MessageId.AdInterstitial),
-            RewardedVideo = l.GetStr(MessageId.AdRewardedVideo),
-            RewardedInterstitial = l.GetStr(MessageId.AdRewardedInterstitial),
-            MediumRectangle = l.GetStr(MessageId.AdRectangle),
-            SecondsLeft = l.GetStr(MessageId.AdSecondsLeft),
-            Finished = l.GetStr(MessageId.AdFinished),
-            Close = l.GetStr(MessageId.Close),
-            ConsentStandIn = l.GetStr(MessageId.ConsentStandIn),
-            ConsentTitle = l.GetStr(MessageId.ConsentTitle),
-            ConsentText = l.GetStr(MessageId.ConsentText),
-            ConsentClose = l.GetStr(MessageId.Close),
-        };
-    }
 
     // ---- closes ----
 

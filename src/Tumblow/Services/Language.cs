@@ -128,8 +128,11 @@ public sealed class Language
             return;
         }
 
+        bool changed = key != lanKey;
         lanKey = key;
         Keys.SaveLan.Write(key);
+        // the texts on screen that name a message follow the new language
+        if (changed) Platform.UI.Stage.TryCurrent?.Messages.Changed();
     }
 
     /// <summary>Steps to the next language, after the last back to the first, and returns its name.</summary>

@@ -288,6 +288,18 @@ public static class MessageId
 
     // 100-129: look and feel
 
+    /// <summary>"Level Mode": the title of level mode's button.</summary>
+    public const int LevelMode = 100;
+
+    /// <summary>"Number Mode": the title of number mode's button.</summary>
+    public const int NumberMode = 101;
+
+    /// <summary>"Best": the label over the record in the header.</summary>
+    public const int Best = 102;
+
+    /// <summary>"Lv.{0}": the player's level, as the header and every other level shows it.</summary>
+    public const int LevelNumber = 103;
+
     // 130-149: second chances and items
 
     /// <summary>"Watch an advert to clear part of the board and play on"</summary>
@@ -363,4 +375,25 @@ public static class MessageId
     // 210-219: sound and board effects
 
     // 220-239: services and the tutorial
+
+    /// <summary>"Leaderboards": the title of the leaderboard screen</summary>
+    public const int Leaderboards = 220;
+
+    /// <summary>"Desktop stand-in: your own best scores on this computer"</summary>
+    public const int LeaderboardsStandIn = 221;
+
+    /// <summary>"No score yet": a leaderboard without a reported score</summary>
+    public const int NoScoreYet = 222;
+
+    /// <summary>"Desktop stand-in: Share copies the text and the link"</summary>
+    public const int ShareStandIn = 223;
+
+    /// <summary>"Cancel": the share panel's button</summary>
+    public const int SharePanelCancel = 224;
+
+    /// <summary>"Level Mode": the name of level mode's leaderboard</summary>
+    public const int LevelModeBoard = 225;
+
+    /// <summary>"Number Mode": the name of number mode's leaderboard</summary>
+    public const int NumberModeBoard = 226;
 }

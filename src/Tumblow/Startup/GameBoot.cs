@@ -1,4 +1,7 @@
 using Tumblow.Platform.Ads;
+using Tumblow.Platform.Analytics;
+using Tumblow.Platform.GamesService;
+using Tumblow.Platform.Share;
 using Tumblow.Platform.UI;
 
 namespace Tumblow.Startup;
@@ -98,11 +101,23 @@ public static class GameBoot
         host.Add(new TimeMgr());
         host.Add(new SoundMgr());
         host.Add(new AdsMananger(host.Add(new AdvertStandIn(stage, options.AdSettings))));
-        _ = GoogleReview.inst;
+        AddServices(options, host, stage);
         if (host.Find<UIUpdater>() == null) host.Add(new UIUpdater(stage));
         var logic = host.Add(new MainUILogic { SeedOverride = options.Seed });
         if (options.DeveloperRun) host.Add(new DeveloperStart(options));
         stage.KeyDown += DesktopControls.OnKey;
         return new Booted(host, stage, logic, null);
+    }
+
+    /// <summary>The desktop's stand-ins for the games service, the share sheet and analytics (its logs in the data
+    /// folder), as the options set them, and the game's games service over the first two.</summary>
+    private static void AddServices(GameOptions options, EngineHost host, Stage stage)
+    {
+        // the boards are named on the screen by the labels, in the player's language; the identifier is a fallback
+        var boards = GameConfig.Current.Leaderboards.Select(b => new LeaderboardInfo(b.Id, b.Id)).ToArray();
+        var games = host.Add(new GamesServiceStandIn(stage, boards, options.GamesService, StandInTexts.Leaderboards));
+        var share = host.Add(new ShareStandIn(stage, host.Clipboard, options.Share, StandInTexts.Share));
+        host.Add(new AnalyticsStandIn(options.Analytics, Engine.DataDirectory));
+        host.Add(new GoogleReview(games, share));
     }
 }

@@ -21,6 +21,15 @@ public sealed class GameConfig
     /// <summary>The section of the game's store page, and its one entry: an absolute http or https address.</summary>
     public const string StoreSection = "store", StorePageEntry = "page";
 
+    /// <summary>The section of the games-service leaderboard of each mode.</summary>
+    public const string LeaderboardsSection = "leaderboards";
+
+    /// <summary>The section of the message of the language table that names each mode's leaderboard.</summary>
+    public const string LeaderboardNamesSection = "leaderboard-names";
+
+    /// <summary>The entry of each mode in the two leaderboard sections, mode 1 first.</summary>
+    public static IReadOnlyList<string> ModeEntries { get; } = new[] { "classic", "fun", "level", "number" };
+
     /// <summary>The file the game reads, beside the program.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "config", FileName);
 
@@ -30,12 +39,26 @@ public sealed class GameConfig
     /// <exception cref="GameConfigException">the file is missing or damaged.</exception>
     public static GameConfig Current => s_current.Value ??= Load(DefaultPath);
 
-    /// <summary>The sections the game reads, each with the names of its entries.</summary>
-    private static IEnumerable<(string Section, IReadOnlyCollection<string> Entries)> Schema()
+    /// <summary>The sections the game reads, each with the names of its entries and, where a value must be of a
+    /// form, what is wrong with a value (null when nothing is).</summary>
+    private static IEnumerable<(string Section, IReadOnlyCollection<string> Entries, Func<string, string?>? Check)> Schema()
     {
-        yield return (AchievementsSection, Achieve.GamesServiceNames);
-        yield return (StoreSection, [StorePageEntry]);
+        yield return (AchievementsSection, Achieve.GamesServiceNames, null);
+        yield return (StoreSection, [StorePageEntry], WebAddressProblem);
+        yield return (LeaderboardsSection, ModeEntries.ToArray(), null);
+        yield return (LeaderboardNamesSection, ModeEntries.ToArray(), MessageNumberProblem);
     }
+
+    /// <summary>What keeps <paramref name="value"/> from being an absolute http or https address: the store page is
+    /// handed to the desktop's opener, and nothing but a web address goes there.</summary>
+    private static string? WebAddressProblem(string value) =>
+        Engine.IsWebAddress(value, out _) ? null : $"is not an absolute http or https address: \"{value}\"";
+
+    /// <summary>What keeps <paramref name="value"/> from being the number of a message of the language table.</summary>
+    private static string? MessageNumberProblem(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && id <= Language.MaxMessageId
+            ? Language.ReservedIds.Contains(id) ? $"names message {id}, which is kept free and has no text" : null
+            : $"is not the number of a message of the language table (0 to {Language.MaxMessageId}): \"{value}\"";
 
     public string FilePath { get; }
 
@@ -44,6 +67,21 @@ public sealed class GameConfig
 
     /// <summary>The game's page in the store, which the settings panel opens and a share links.</summary>
     public string StorePage => _sections[StoreSection][StorePageEntry];
+
+    /// <summary>The leaderboard of each mode, mode 1 first.</summary>
+    public IReadOnlyList<Leaderboard> Leaderboards => _leaderboards ??= ModeEntries
+        .Select((entry, i) => new Leaderboard(i + 1, _sections[LeaderboardsSection][entry],
+            int.Parse(_sections[LeaderboardNamesSection][entry], CultureInfo.InvariantCulture)))
+        .ToArray();
+
+    private Leaderboard[]? _leaderboards;
+
+    /// <summary>The leaderboard of <paramref name="mode"/>; false for a mode outside 1 to 4, which has none.</summary>
+    public bool TryGetLeaderboard(int mode, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Leaderboard? board)
+    {
+        board = mode >= 1 && mode <= Leaderboards.Count ? Leaderboards[mode - 1] : null;
+        return board != null;
+    }
 
     private readonly Dictionary<string, Dictionary<string, string>> _sections;
 
@@ -67,7 +105,7 @@ public sealed class GameConfig
             throw new GameConfigException(path, null, $"cannot be read ({e.Message})", e);
         }
 
-        var schema = Schema().ToDictionary(s => s.Section, s => s.Entries, StringComparer.Ordinal);
+        var schema = Schema().ToDictionary(s => s.Section, s => (s.Entries, s.Check), StringComparer.Ordinal);
         var sections = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         Dictionary<string, string>? section = null;
         string? sectionName = null;
@@ -94,19 +132,21 @@ public sealed class GameConfig
             if (section == null || sectionName == null)
                 throw new GameConfigException(path, name, $"(line {lineNo}) comes before any [section]");
             string entry = sectionName + "." + name;
-            if (!schema[sectionName].Contains(name)) throw new GameConfigException(path, entry, $"(line {lineNo}) is not an entry the game reads");
+            if (!schema[sectionName].Entries.Contains(name)) throw new GameConfigException(path, entry, $"(line {lineNo}) is not an entry the game reads");
             if (section.ContainsKey(name)) throw new GameConfigException(path, entry, $"appears twice (again on line {lineNo})");
             if (value.Length == 0) throw new GameConfigException(path, entry, $"(line {lineNo}) is empty");
             if (value.Any(char.IsWhiteSpace)) throw new GameConfigException(path, entry, $"(line {lineNo}) holds a blank: \"{value}\"");
+            if (schema[sectionName].Check?.Invoke(value) is { } problem) throw new GameConfigException(path, entry, $"{problem} (line {lineNo})");
             section[name] = value;
         }
 
-        foreach (var (name, entries) in schema)
+        foreach (var (name, (entries, _)) in schema)
         {
             if (!sections.TryGetValue(name, out var found)) throw new GameConfigException(path, null, $"has no section [{name}]");
             foreach (string entry in entries)
                 if (!found.ContainsKey(entry)) throw new GameConfigException(path, name + "." + entry, "is missing");
-            // two entries with one identifier would confirm each other's reports
+            // two entries with one identifier would confirm each other's reports (two boards with one name could
+            // not be told apart)
             var twice = found.GroupBy(e => e.Value, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
             if (twice != null)
             {
@@ -114,13 +154,13 @@ public sealed class GameConfig
                 throw new GameConfigException(path, names[^1], $"has the same value as {names[0]}: \"{twice.Key}\"");
             }
         }
-        // the page is handed to the desktop's opener: nothing but a web address goes there
-        string page = sections[StoreSection][StorePageEntry];
-        if (!Engine.IsWebAddress(page, out _))
-            throw new GameConfigException(path, StoreSection + "." + StorePageEntry, $"is not an absolute http or https address: \"{page}\"");
         return new GameConfig(path, sections);
     }
 }
+
+/// <summary>The games-service leaderboard of one mode: its identifier, and the message of the language table that
+/// names it on the leaderboard screen.</summary>
+public sealed record Leaderboard(int Mode, string Id, int NameMessage);
 
 /// <summary>The configuration file is missing or damaged; the message names the file and the entry.</summary>
 public sealed class GameConfigException : Exception

@@ -37,8 +37,9 @@ public sealed class MainUILogic : SceneComponent
 
     public override void Start()
     {
-        PackageSet.AddPackage(PackagePath);
+        var package = PackageSet.AddPackage(PackagePath);
         StartupClock.Mark(StartupClock.PackageReady);
+        CheckPackageTexts(package);
         var stage = Stage.Current;
         stage.Root.SetSize(DesignWidth, DesignHeight);
         StartEnd = 1;
@@ -50,7 +51,9 @@ public sealed class MainUILogic : SceneComponent
         switch (StartEnd)
         {
             case 1:
-                _ = new Language();
+                var language = new Language();
+                // every text of the package that names a message reads it from the table, in the player's language
+                Stage.Current.Messages.Use(language.GetStr);
                 StartEnd = 2;
                 break;
             case 2:
@@ -61,7 +64,7 @@ public sealed class MainUILogic : SceneComponent
             case 3:
                 int seed = SeedOverride ?? unchecked((int)AdsMananger.inst.GetTimeStamp());
                 Engine.Random.InitState(seed);
-                AnalyticsMgr.inst.Init();
+                AnalyticsMgr.inst.InitAnalytics();
                 StartEnd = 4;
                 break;
             case 4:
@@ -69,7 +72,9 @@ public sealed class MainUILogic : SceneComponent
                 StartEnd = 5;
                 break;
             case 5:
-                GoogleReview.inst.Authenticate(AuthenticateBack);
+                var games = GoogleReview.inst.Client;
+                games.Activate();
+                games.SignInSilently(AuthenticateBack);
                 StartEnd = 6;
                 // said once the first frame after start-up is on the screen, timed from the process's start
                 Engine.Host?.FinishStartup(() => Engine.Log.Info("started: the main menu is up " + StartupClock.Describe(
@@ -78,6 +83,20 @@ public sealed class MainUILogic : SceneComponent
         }
     }
 
-    /// <summary>The end of the games-service sign-in.</summary>
+    /// <summary>Stops the start-up when the package holds a fixed word: every text the player reads names a
+    /// message of the language table (msg="N"), so that it comes in the player's language. Numbers and symbols
+    /// may stand as they are.</summary>
+    /// <exception cref="PackageException">a text of the package is a fixed word.</exception>
+    public static void CheckPackageTexts(PackageSet package)
+    {
+        var words = package.FixedWords();
+        if (words.Count == 0) return;
+        var first = words[0];
+        string more = words.Count > 1 ? $" (and {words.Count - 1} more: {string.Join(", ", words.Skip(1))})" : "";
+        throw new PackageException(first.File, first.Line,
+            $"the text \"{first.Text}\" is a fixed word; a text the player reads names its message of the language table, msg=\"N\"{more}");
+    }
+
+    /// <summary>The end of start-up's games-service sign-in: only its outcome is kept.</summary>
     public void AuthenticateBack(bool suc, string msg) => GoogleReview.logined = suc;
 }

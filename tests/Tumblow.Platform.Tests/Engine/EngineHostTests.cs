@@ -96,6 +96,57 @@ public sealed class EngineHostTests : IDisposable
         Assert.Contains(_log.Recent, l => l.Text.Contains("broken failed"));
     }
 
+    /// <summary>Asks, in its update, for a call once the frame is drawn.</summary>
+    private sealed class FrameEndAsker(List<string> log, Action? alsoAfter = null) : SceneComponent
+    {
+        public override void Update()
+        {
+            log.Add("Update");
+            if (Host!.FrameCount != 0) return;
+            Host.AfterFrameDrawn(() => log.Add("after frame " + Host!.FrameCount + ", commits " + ((CountingStore)Platform.Engine.Engine.Prefs).Commits));
+            if (alsoAfter != null) Host.AfterFrameDrawn(alsoAfter);
+        }
+
+        public override void LateUpdate() => log.Add("LateUpdate");
+    }
+
+    [Fact]
+    public void A_call_for_after_the_frame_runs_once_after_the_whole_step_and_its_commit_and_before_the_next_step()
+    {
+        var store = new CountingStore();
+        var host = new HeadlessHost(store, log: _log);
+        var calls = new List<string>();
+        host.Add(new FrameEndAsker(calls));
+
+        host.Advance();
+        host.Advance();
+
+        Assert.Equal(["Update", "LateUpdate", "after frame 1, commits 1", "Update", "LateUpdate"], calls);
+    }
+
+    [Fact]
+    public void A_call_asked_for_by_one_after_the_frame_waits_for_the_next_frame_and_one_that_throws_stops_no_other()
+    {
+        var store = new CountingStore();
+        var host = new HeadlessHost(store, log: _log);
+        var calls = new List<string>();
+        host.Add(new FrameEndAsker(calls, () =>
+        {
+            host.AfterFrameDrawn(() => calls.Add("asked after frame 1, ran after frame " + host.FrameCount));
+            throw new InvalidOperationException("a call after the frame failed");
+        }));
+        // between steps: after the next frame
+        host.AfterFrameDrawn(() => calls.Add("asked between steps"));
+
+        host.Advance();
+        Assert.Equal(["Update", "LateUpdate", "asked between steps", "after frame 1, commits 1"], calls);
+        Assert.Equal(1, _log.ErrorCount);
+        Assert.Contains(_log.Recent, l => l.Text.Contains("a call after the frame failed"));
+
+        host.Advance();
+        Assert.Equal("asked after frame 1, ran after frame 2", calls[^1]);
+    }
+
     [Fact]
     public void Run_until_stops_when_the_condition_holds_or_the_time_runs_out()
     {

@@ -14,17 +14,17 @@ public sealed class GamesServiceStandInTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private GamesServiceStandIn Service(string signIn = "ok", string reports = "ok")
+    private GamesServiceStandIn Service(string signIn = "ok", string reports = "ok", Func<LeaderboardLabels>? labels = null)
     {
         var settings = new GamesServiceSettings().WithSignIn(signIn).WithReports(reports);
-        var gs = _f.Add(new GamesServiceStandIn(_f.Stage, Boards, settings));
+        var gs = _f.Add(new GamesServiceStandIn(_f.Stage, Boards, settings, labels));
         gs.Activate();
         return gs;
     }
 
-    private GamesServiceStandIn SignedIn(string reports = "ok")
+    private GamesServiceStandIn SignedIn(string reports = "ok", Func<LeaderboardLabels>? labels = null)
     {
-        var gs = Service(reports: reports);
+        var gs = Service(reports: reports, labels: labels);
         gs.SignInSilently((_, _) => { });
         _f.Frame();
         Assert.True(gs.SignedIn);
@@ -228,9 +228,14 @@ public sealed class GamesServiceStandInTests : IDisposable
     [Fact]
     public void The_leaderboard_screen_lists_every_board_by_name_with_only_the_players_own_best()
     {
-        var labels = new LeaderboardLabels { Title = "排行榜", NoScore = "暂无成绩", Close = "关闭" };
-        var gs = SignedIn();
-        gs.Labels = labels;
+        var labels = new LeaderboardLabels
+        {
+            Title = "排行榜",
+            NoScore = "暂无成绩",
+            Close = "关闭",
+            BoardNames = new Dictionary<string, string> { ["board.fun"] = "趣味模式" },
+        };
+        var gs = SignedIn(labels: () => labels);
         gs.ReportScore("board.classic", 4321, (_, _) => { });
         gs.ReportScore("board.level", 98765, (_, _) => { });
         _f.Frame();
@@ -242,7 +247,8 @@ public sealed class GamesServiceStandInTests : IDisposable
         var shown = rows.Children.Cast<UIComponent>()
             .Select(r => (r.GetText("name").Text, r.GetText("score").Text, r.GetText("when").Text))
             .ToList();
-        Assert.Equal(new[] { "Classic", "Fun", "Level", "Number" }, shown.Select(s => s.Item1));
+        // a board the labels name shows that name, the others their own
+        Assert.Equal(new[] { "Classic", "趣味模式", "Level", "Number" }, shown.Select(s => s.Item1));
         Assert.Equal(new[] { "4321", "-", "98765", "-" }, shown.Select(s => s.Item2));
         Assert.Equal("暂无成绩", shown[1].Item3);
         Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d$", shown[0].Item3);
@@ -263,8 +269,7 @@ public sealed class GamesServiceStandInTests : IDisposable
     [InlineData("لوحات الصدارة", true)]
     public void In_a_language_written_right_to_left_each_row_is_mirrored(string title, bool mirrored)
     {
-        var gs = SignedIn();
-        gs.Labels = new LeaderboardLabels { Title = title };
+        var gs = SignedIn(labels: () => new LeaderboardLabels { Title = title });
         gs.ShowAllLeaderboards();
         var row = (UIComponent)_f.Panel("standInLeaderboards")!.GetChild("boards/board0");
         UIText name = row.GetText("name"), score = row.GetText("score");

@@ -182,25 +182,28 @@ public class MotionTests
     }
 
     [Theory]
-    [InlineData(EaseType.Linear)]
-    [InlineData(EaseType.QuadOut)]
-    [InlineData(EaseType.BackOut)]
-    [InlineData(EaseType.QuintOut)]
-    public void A_tween_lands_exactly_on_its_end_and_calls_back_once(EaseType ease)
+    [InlineData(EaseType.Linear, 10f, 20f, 110f, 220f)]
+    [InlineData(EaseType.QuadOut, 10f, 20f, 110f, 220f)]
+    [InlineData(EaseType.BackOut, 10f, 20f, 110f, 220f)]
+    [InlineData(EaseType.QuintOut, 10f, 20f, 110f, 220f)]
+    // ends that from + (to - from) x 1 misses by a rounding error (a piece sent home from over the board)
+    [InlineData(EaseType.QuadOut, 49.799995f, 678.9791f, 219.2f, 814.6f)]
+    [InlineData(EaseType.QuadOut, 68f, 250f, 219.2f, 814.6f)]
+    public void A_tween_lands_exactly_on_its_end_and_calls_back_once(EaseType ease, float x0, float y0, float x1, float y1)
     {
         var stage = new Stage();
         var o = new UIShape();
         stage.Root.AddChild(o);
-        o.SetXY(10, 20);
+        o.SetXY(x0, y0);
         int done = 0;
 
-        o.TweenMove(new Vector2(110, 220), 0.7f).SetEase(ease).OnComplete(() => done++);
+        o.TweenMove(new Vector2(x1, y1), 0.7f).SetEase(ease).OnComplete(() => done++);
         stage.Frames(1, 0.01f);
-        Assert.NotEqual(new Vector2(10, 20), o.XY);
+        Assert.NotEqual(new Vector2(x0, y0), o.XY);
         Assert.Equal(0, done);
         stage.Frames(70, 0.01f);
 
-        Assert.Equal(new Vector2(110, 220), o.XY);
+        Assert.Equal(new Vector2(x1, y1), o.XY);
         Assert.Equal(1, done);
         Assert.Equal(0, stage.ActiveTweenCount);
     }

@@ -20,6 +20,10 @@ public class PackageTests
         { "<component>\n  <sprite name=\"a\"/>\n</component>", 2, "unknown element <sprite>" },
         { "<component>\n  <text name=\"a\" align=\"middle\"/>\n</component>", 2, "align=\"middle\" is not one of: left, center, right" },
         { "<component>\n  <com name=\"a\" src=\"Broken\"/>\n</component>", 2, "contains itself" },
+        { "<component>\n  <text name=\"a\" text=\"Play\" msg=\"7\"/>\n</component>", 2, "a text is either a message or fixed" },
+        { "<component>\n  <text name=\"a\" msg=\"seven\"/>\n</component>", 2, "msg=\"seven\" is not a whole number" },
+        { "<component>\n  <button name=\"a\" msg=\"7\"/>\n</component>", 2, "msg= needs a text \"title\"" },
+        { "<component>\n  <controller name=\"c1\" pages=\"2\"/>\n  <graph name=\"a\">\n    <at page=\"c1:1\" msg=\"3\"/>\n  </graph>\n</component>", 4, "msg= on a page needs a text or a button" },
     };
 
     /// <summary>Every broken file, read on the adding thread and read ahead on a worker.</summary>

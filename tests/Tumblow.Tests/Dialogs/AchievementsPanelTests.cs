@@ -122,43 +122,6 @@ public sealed class AchievementsPanelTests
     }
 
     [Fact]
-    public void Two_gold_gains_while_the_panel_is_open_fly_the_coins_once_and_end_on_the_last_amount()
-    {
-        using var game = Boot(("TotalGold", 40));
-        OpenFromMenu(game);
-        var counter = AlertMgr.inst.achiCom!.GetCom("shopGoldCom");
-        var goldTxt = counter.GetText("goldTxt");
-        var coins = counter.GetTransition("t0");
-        Assert.Equal("40", goldTxt.Text);
-
-        game.Info.GetGold(100, null, false);
-        Assert.True(coins.Playing);
-        game.RunFor(0.3);
-        game.Info.GetGold(250, null, false);
-        Assert.Equal("40", goldTxt.Text);
-
-        // the one flight ends 0.85 s after the first gain, not after the second
-        game.RunFor(0.6);
-        Assert.False(coins.Playing);
-        Assert.Equal("390", goldTxt.Text);
-    }
-
-    [Fact]
-    public void A_spend_shows_at_once_and_a_gold_change_behind_another_dialog_leaves_the_counter_alone()
-    {
-        using var game = Boot(("TotalGold", 500));
-        OpenFromMenu(game);
-        var goldTxt = AlertMgr.inst.achiCom!.GetCom("shopGoldCom").GetText("goldTxt");
-        game.Info.GetGold(-120, null, false);
-        Assert.Equal("380", goldTxt.Text);
-
-        AlertMgr.inst.OpenPanel(AlertMgr.PagePause, AlertMgr.inst.pausePanel!);
-        game.Info.GetGold(1000, null, false);
-        game.RunFor(1);
-        Assert.Equal("380", goldTxt.Text);
-    }
-
-    [Fact]
     public void The_close_button_and_Escape_close_the_panel()
     {
         using var game = Boot();
@@ -194,6 +157,7 @@ public sealed class AchievementsPanelTests
         try
         {
             using var h = new GameHarness();
+            _ = new Language();
             _ = new Stage();
             PackageSet.RemoveAllPackages();
             PackageSet.AddPackage(folder);

@@ -6,10 +6,12 @@ public sealed class AdRequestTests : IDisposable
 {
     private readonly GameHarness _game = new();
 
+    private readonly int _tips;
+
     public AdRequestTests()
     {
         _game.StartRules();
-        Seam.Reset();
+        _tips = ShownTips.Mark();
     }
 
     public void Dispose() => _game.Dispose();
@@ -32,7 +34,7 @@ public sealed class AdRequestTests : IDisposable
         {
             // the reward is due at once, as after a watched advert, and no advert is asked for
             Assert.Equal(type, GameView.inst.tmpType);
-            Assert.Equal(2, Seam.Count($"AlertMgr.ShowTip({Language.Inst.GetStr(27)}, 1)"));
+            Assert.Equal(new[] { Language.Inst.GetStr(27) + ", 1", Language.Inst.GetStr(27) + ", 1" }, ShownTips.Since(_tips));
             Assert.Empty(AdsMananger.inst.Sdk.Shown);
         }
         else

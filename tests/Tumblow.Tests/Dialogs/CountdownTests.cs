@@ -118,7 +118,7 @@ public sealed class CountdownTests
         Assert.True(f.Game.Host.RunUntil(() => !f.Info.continuing, 3));
         Assert.InRange(f.Info.GetEmptyNum(false), 1, 10);
         Assert.Equal(1, SaveMgr.GetIntance().allWatchAdNum);
-        Assert.Equal(new[] { 1 }, AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Equal(new[] { 1 }, f.Game.AdvertEndEvents);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class CountdownTests
         Assert.True(f.Game.Host.RunUntil(() => f.Info.score == 0, 2));
         Assert.Equal(0, f.Info.GridPropList.Count(g => g.num > 0));
         Assert.Equal(3, f.Info.continueNum);
-        Assert.Equal(new[] { -1 }, AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Equal(new[] { -1 }, f.Game.AdvertEndEvents);
         Assert.Equal(0, SaveMgr.GetIntance().allWatchAdNum);
     }
 

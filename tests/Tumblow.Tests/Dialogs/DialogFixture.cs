@@ -27,8 +27,10 @@ public sealed class DialogFixture : IDisposable
     public DialogFixture(bool tipListTouchable = false)
     {
         Harness = new GameHarness();
-        // the panels write their texts from the language table, as start-up builds it before them
+        // the panels draw their texts and rows from the language table and the shop's tables, as start-up builds
+        // them before the panels
         _ = new Language();
+        Shop.Init();
         Stage = new Stage();
         Harness.Host.Add(new UIUpdater(Stage));
         PackageSet.AddPackage("MainWnd/MainWnd");
@@ -91,12 +93,8 @@ public sealed class DialogFixture : IDisposable
     /// <summary>The effects played since the test began or last forgot them, as "name volume".</summary>
     public IReadOnlyList<string> Sounds => Harness.Sounds.Played();
 
-    /// <summary>Forgets the calls recorded and the sounds played so far.</summary>
-    public void Forget()
-    {
-        Seam.Reset();
-        Harness.Sounds.Clear();
-    }
+    /// <summary>Forgets the sounds played so far.</summary>
+    public void Forget() => Harness.Sounds.Clear();
 
     public UIText TipTitle(int index) => ((UIComponent)Tips.GetChildAt(index)).GetText("title");
 

@@ -45,9 +45,7 @@ public sealed class DialogHostTests : IDisposable
             Assert.NotNull(panels[i]!.TryGetTransition("t1"));
         }
 
-        // the panels still to come record their set-up; the built ones have bound their buttons
-        string[] setUps = { "Shop", "TurnTable" };
-        Assert.Equal(setUps.Select(s => $"AlertMgr.Init{s}Panel"), Seam.Calls.Where(c => c.StartsWith("AlertMgr.Init", StringComparison.Ordinal)));
+        // every panel's set-up has bound its buttons
         foreach (var (content, buttons) in new[]
                  {
                      (a.timeCon, new[] { "okAdBtn" }),
@@ -61,9 +59,22 @@ public sealed class DialogHostTests : IDisposable
             Assert.False(content!.GetChild("bg/close").OnClick.IsEmpty);
             foreach (string button in buttons) Assert.False(content.GetChild(button).OnClick.IsEmpty, button);
         }
-        // the achievements panel's own set-up took its list
+        foreach (var (content, buttons) in new[]
+                 {
+                     (a.shopCom, new[] { "closeBtn", "goldAdCom/getBtn" }),
+                     (a.turnCom, new[] { "closeBtn", "startBtn", "adTurnBtn" }),
+                     (a.achiCom, new[] { "closeBtn" }),
+                 })
+        {
+            foreach (string button in buttons) Assert.False(content!.GetChild(button).OnClick.IsEmpty, button);
+        }
+        // the built panels' own set-ups took their lists, wheel and tick
         Assert.Same(a.achiCom!.GetList("AchieveList"), a.achiList);
         Assert.NotNull(a.achiList!.ItemRenderer);
+        Assert.Same(a.shopCom!.GetList("ShopList"), a.shopList);
+        Assert.Equal(12, a.shopList!.NumItems);
+        Assert.Same(a.turnCom!.GetImage("n0"), a.turnTable);
+        Assert.True(a.turnTimer!.Linked);
     }
 
     [Theory]

@@ -75,7 +75,7 @@ public sealed class GameFaceDialogTests
 
         f.Game.Click(TransferButton(f));
 
-        Assert.Equal(0, Seam.Count("AlertMgr.ShowTip"));
+        Assert.Empty(f.Game.NewTips);
         Assert.Equal(0, f.Game.Sounds.Count("DiceBack"));
         Assert.Equal(tipsBefore, f.Game.Tips);
     }

@@ -108,7 +108,7 @@ public sealed class ItemOfferTests
         Assert.InRange(f.Info.boomNum - before, 6, 12);
         Assert.Equal(0, Alerts.minNum);
         Assert.Equal(1, SaveMgr.GetIntance().allWatchAdNum);
-        Assert.Equal(new[] { 3 }, AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Equal(new[] { 3 }, f.Game.AdvertEndEvents);
         int rewardTick = Alerts.lastGetAdRewardTick;
         Assert.Equal(Alerts.timeTick, rewardTick);
 

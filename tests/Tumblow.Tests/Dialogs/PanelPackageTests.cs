@@ -11,7 +11,14 @@ public sealed class PanelPackageTests
     [InlineData("timePanel.xml", "<text name=\"hint\"", "content/hint", "MainWnd/timePanel.xml")]
     [InlineData("normalPanel.xml", "<button name=\"adTwoBtn\"", "content/adTwoBtn", "MainWnd/normalPanel.xml")]
     [InlineData("gridCom.xml", "<movieclip name=\"wind\"", "\"wind\"", "MainWnd/gridCom.xml")]
-    public void A_part_missing_from_the_package_stops_the_start_up_naming_its_file_and_path(string file, string line, string part, string named)
+    [InlineData("ShopItem.xml", "<movieclip name=\"upEffect\"", "\"upEffect\"", "MainWnd/ShopItem.xml")]
+    [InlineData("ShopItem.xml", "<image name=\"hotFlag\"", "\"hotFlag\"", "MainWnd/ShopItem.xml")]
+    [InlineData("shopPanel.xml", "<button name=\"getBtn\"", "\"getBtn\"", "MainWnd/shopPanel.xml")]
+    [InlineData("turnTablePanel.xml", "<image name=\"n0\"", "\"n0\"", "MainWnd/turnTablePanel.xml")]
+    [InlineData("turnTablePanel.xml", "<button name=\"adTurnBtn\"", "\"adTurnBtn\"", "MainWnd/turnTablePanel.xml")]
+    // a picture the code shows (a shop row's icon): the whole file is missing
+    [InlineData("item_7.svg", null, "item_7", "MainWnd/item_7")]
+    public void A_part_missing_from_the_package_stops_the_start_up_naming_its_file_and_path(string file, string? line, string part, string named)
     {
         string root = Path.Combine(Path.GetTempPath(), "tumblow-pkg-" + Guid.NewGuid().ToString("N"));
         string original = PackageSet.AssetsRoot;
@@ -22,7 +29,8 @@ public sealed class PanelPackageTests
             foreach (string f in Directory.GetFiles(Path.Combine(original, "MainWnd")))
                 File.Copy(f, Path.Combine(folder, Path.GetFileName(f)));
             string path = Path.Combine(folder, file);
-            File.WriteAllLines(path, File.ReadAllLines(path).Where(l => !l.TrimStart().StartsWith(line, StringComparison.Ordinal)));
+            if (line == null) File.Delete(path);
+            else File.WriteAllLines(path, File.ReadAllLines(path).Where(l => !l.TrimStart().StartsWith(line, StringComparison.Ordinal)));
             PackageSet.RemoveAllPackages();
             PackageSet.AssetsRoot = root;
 

@@ -137,8 +137,12 @@ public sealed class PauseAndSettingsTests
         Assert.Equal([GameConfig.Current.StorePage], f.Game.Host.Urls.Opened);
 
         f.Game.Click(set.GetButton("shareBtn"));
-        Assert.Equal(1, GoogleReview.inst.ShareAsked);
         Assert.Contains("Unlock 0.7", f.Game.Sounds.Played());
+        // the share sheet opens over the panel once the frame is drawn; it takes the keys
+        Assert.True(f.Game.Share.PanelShowing);
+        f.Game.Key(UIKey.Escape);
+        Assert.False(f.Game.Share.PanelShowing);
+        Assert.Equal(AlertMgr.PageSet, Alerts.ShownPage);
 
         var ads = AdsMananger.inst.Sdk;
         f.Game.Click(set.GetButton("privacyBtn"));
@@ -180,7 +184,11 @@ public sealed class PauseAndSettingsTests
         using var f = new ScreenFixture(2);
         OpenPause(f);
         f.Game.Click(Alerts.pauseCom!.GetButton("rankBtn"));
-        Assert.Equal(1, GoogleReview.inst.RankUIAsked);
+        Assert.True(f.Game.GamesService.LeaderboardShowing);
+        // the leaderboard screen takes the keys: Escape closes it and leaves the pause panel up
+        f.Game.Key(UIKey.Escape);
+        Assert.False(f.Game.GamesService.LeaderboardShowing);
+        Assert.Equal(AlertMgr.PagePause, Alerts.ShownPage);
         f.Game.Click(Alerts.pauseCom.GetButton("continueBtn"));
         f.Game.RunFor(0.4);
         Assert.Equal(AlertMgr.PageNone, Alerts.ShownPage);

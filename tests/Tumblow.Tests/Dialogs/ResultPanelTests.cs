@@ -177,6 +177,6 @@ public sealed class ResultPanelTests
         f.Game.RunFor(0.6);
         Assert.Equal(gold + times * 290, f.Game.Prefs.GetInt("TotalGold"));
         Assert.Equal(1, f.Game.Tips.Count(t => t == GameBootHarness.TipOf(MessageId.RememberScrollUpgrade)));
-        Assert.Equal([watched ? 4 : -4], AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Equal([watched ? 4 : -4], f.Game.AdvertEndEvents);
     }
 }

@@ -115,12 +115,30 @@ public sealed class TipTests : IDisposable
     }
 
     [Fact]
-    public void WithoutATipListATipIsOnlyNoted()
+    public void WithoutATipListATipIsOnlyKeptAmongTheLatest()
     {
+        var list = _f.Alerts.tipList!;
+        int shown = list.NumChildren;
         _f.Alerts.tipList = null;
-        _f.Alerts.ShowTip("nowhere to show", 1);
+        _f.Alerts.ShowTip("nowhere to show", 2);
 
-        Assert.Contains("AlertMgr.ShowTip(nowhere to show, 1)", Seam.Calls);
+        Assert.Equal(new AlertMgr.Tip("nowhere to show", 2), _f.Alerts.RecentTips[^1]);
+        Assert.Equal(shown, list.NumChildren);
+    }
+
+    [Fact]
+    public void TheLatestTipsAreKeptInOrderWithTheirColours()
+    {
+        int before = _f.Alerts.TipsShown;
+        for (int i = 0; i < AlertMgr.RecentTipCount + 5; i++) _f.Alerts.ShowTip($"tip {i}", 1 + i % 3);
+
+        Assert.Equal(before + AlertMgr.RecentTipCount + 5, _f.Alerts.TipsShown);
+        Assert.Equal(
+            Enumerable.Range(5, AlertMgr.RecentTipCount).Select(i => new AlertMgr.Tip($"tip {i}", 1 + i % 3)),
+            _f.Alerts.RecentTips);
+        // the list on the screen shows the newest of them, in the colour of its code
+        Assert.Equal(TipText.Wrap($"tip {AlertMgr.RecentTipCount + 4}"), _f.TipTitle(_f.Tips.NumChildren - 1).Text);
+        Assert.Equal(_f.Alerts.TipColor(1 + (AlertMgr.RecentTipCount + 4) % 3), _f.TipTitle(_f.Tips.NumChildren - 1).Color);
     }
 
     [Fact]

@@ -24,6 +24,9 @@ public sealed class BotPlayTests(ITestOutputHelper output)
         Assert.True(stats.Merges > stats.Games, "the bot hardly merged");
         Assert.True(stats.PreviewMerges > 0, "the merge preview never lit for the bot");
         Assert.True(stats.StageClears > 0, "no level-mode stage was ever cleared");
+        // the online gift opened, as an offer and as the wheel answered in each of its ways, each paid once
+        Assert.True(stats.GiftOffers > 0 && stats.WheelSpins > 0 && stats.WheelAdSpins > 0 && stats.WheelCloses > 0,
+            $"gifts: {stats.GiftOffers} offers, wheel {stats.WheelSpins} spins, {stats.WheelAdSpins} by advert, {stats.WheelCloses} closes");
         // the bot also left games, while their boards were at work too, and no mode's save changed meanwhile
         Assert.True(stats.BusyLeaves > 0 && stats.Leaves > stats.BusyLeaves, $"{stats.Leaves} leaves, {stats.BusyLeaves} while busy");
     }

@@ -80,9 +80,7 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
     private static GameBootHarness StartClassic()
     {
         var game = new GameBootHarness(seed: 7);
-        // recording calls for tests allocates by design; the game runs with it off
-        Seam.Enabled = false;
-        // and it logs at the game's own level: the debug line of a vibration is the tests' harness's, not a player's
+        // the game logs at its own level: the debug line of a vibration is the tests' harness's, not a player's
         Engine.Log.MinimumLevel = LogLevel.Info;
         game.Click(GameBootHarness.CentreOf(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn")));
         game.RunFor(0.6);
@@ -145,7 +143,6 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
     {
         using var game = new GameHarness(ads: new Tumblow.Platform.Ads.AdSettings { Seconds = 60 });
         game.StartRules();
-        Seam.Enabled = false;
         Assert.True(AdsMananger.inst.ShowRewardedVideo(2));
         game.Host.RunFor(1);
 
@@ -171,7 +168,6 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
     public void An_item_used_before_allocates_nothing_in_its_frames(string item)
     {
         using var game = new GameBootHarness(seed: 7);
-        Seam.Enabled = false;
         // the game's own log level: a vibration's debug line is the harness's, not a player's
         Engine.Log.MinimumLevel = LogLevel.Info;
         ItemMgr.GetIntance().MultiBoomRate = 1000;

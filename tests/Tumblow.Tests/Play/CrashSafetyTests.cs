@@ -18,7 +18,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
 
     private readonly object _checkGate = new();
 
-    private int _busyKills, _busyLeftGroups, _leftGroups, _pendingKept, _pendingLost, _playedOn, _killsBeforeFirstCommit;
+    private int _busyKills, _busyLeftGroups, _leftGroups, _pendingKept, _pendingLost, _playedOn, _killsBeforeFirstCommit, _boardsCommitted;
 
     [Fact]
     public void Killed_at_random_moments_the_game_restarts_on_a_sound_board_with_every_committed_write()
@@ -44,11 +44,14 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         output.WriteLine($"{kills} kills in {lanes} lanes, {watch.Elapsed.TotalSeconds:F1} s; {_killsBeforeFirstCommit} before the child's first commit; " +
                          $"an unreported step found whole {_pendingKept} times, absent {_pendingLost} times; " +
                          $"{_busyKills} kills mid-chain, {_busyLeftGroups} of them left a group of equal dice unmerged " +
-                         $"({_leftGroups} over all kills); the restarted game played on {_playedOn} times");
+                         $"({_leftGroups} over all kills); {_boardsCommitted} after a leaderboard's best was committed; " +
+                         $"the restarted game played on {_playedOn} times");
         foreach (string f in failures) output.WriteLine(f);
         Assert.Empty(failures);
         Assert.Equal(kills, _playedOn);
         Assert.True(_busyKills > 0, "no kill landed in the middle of a chain");
+        // a record reported to the games service is a key of the store like any other, committed with its frame
+        Assert.True(_boardsCommitted > 0, "no kill came after a leaderboard's best was committed");
     }
 
     private void Lane(int lane, int kills, int seed)
@@ -138,6 +141,8 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
             Assert.True(diff.Count == 0, $"{when}: {diff.Count} reported writes are not in the store: {string.Join("; ", diff.Take(8))}");
             if (child.Unreported != null) Interlocked.Increment(ref _pendingLost);
         }
+        if (child.CommittedSteps.Any(step => step.Keys.Any(k => k.StartsWith("gs.best.", StringComparison.Ordinal))))
+            Interlocked.Increment(ref _boardsCommitted);
         int mode = child.Mode ?? 1;
         bool busy = child.LastState == "busy";
         if (busy) Interlocked.Increment(ref _busyKills);

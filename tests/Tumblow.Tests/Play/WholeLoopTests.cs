@@ -64,7 +64,7 @@ public sealed class WholeLoopTests
         Assert.Equal(5003, f.Info.score);
         Assert.Equal(AlertMgr.PageNone, Alerts.ShownPage);
         Assert.True(f.View.InGameState());
-        Assert.Equal([1], AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Equal([1], f.Game.AdvertEndEvents);
     }
 
     public enum Ending
@@ -160,7 +160,14 @@ public sealed class WholeLoopTests
         Assert.Equal(mode, f.Info.GameMode);
         if (mode == Modes.Level) Assert.Equal(1, f.Game.Prefs.GetInt("GuanLv"));
         else Assert.Equal(0, f.Info.GridPropList.Count(g => g.num > 0));
-        // and takes a drop
+        // and, once its board has opened, takes a drop
+        Assert.True(f.Game.Host.RunUntil(() => !f.View.opening, 2));
+        // an item offer the game queued may come first, while the board opens: its close takes the plain reward
+        if (Alerts.ShownPage != AlertMgr.PageNone)
+        {
+            f.Game.Key(UIKey.Escape);
+            Assert.True(f.Game.Host.RunUntil(() => Alerts.ShownPage == AlertMgr.PageNone && f.Info.Settled, 2));
+        }
         f.Piece(2, 0);
         f.Game.DragPieceOnto(Enumerable.Range(0, 25).First(c => f.Info.PlaceFor(c, f.View.shape) >= 0));
         f.Game.Settle();

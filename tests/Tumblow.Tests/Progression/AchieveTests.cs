@@ -24,7 +24,7 @@ public sealed class AchieveTests
     {
         public GameHarness Harness { get; }
 
-        public ScriptedGamesService Service { get; } = new();
+        public ScriptedGamesService Service => Harness.GamesService;
 
         public CountingStore Prefs { get; } = new();
 
@@ -35,7 +35,6 @@ public sealed class AchieveTests
             foreach (var (key, value) in saved) Prefs.SetInt(key, value);
             Harness = new GameHarness(Prefs, utcAtStart: noon);
             Harness.StartRules();
-            GoogleReview.inst.Client = Service;
             GoogleReview.logined = signedIn;
             Prefs.Written.Clear();
         }
@@ -239,7 +238,6 @@ public sealed class AchieveTests
     public void The_tick_allocates_nothing_whether_a_reward_waits_or_not()
     {
         using var game = new GameBootHarness(new MemoryPrefStore());
-        Seam.Enabled = false;
         foreach (bool waiting in new[] { false, true })
         {
             if (waiting) Stats.AddDayWatchAd();
@@ -353,7 +351,7 @@ public sealed class AchieveTests
         using var f = new Fixture(true);
         GameInfo.inst.GameMode = mode;
         GameInfo.inst.GetScore(score, true);
-        Assert.Equal(tiers, f.SentTags.Where(t => t!.StartsWith("LvModeScore", StringComparison.Ordinal)));
+        Assert.Equal(tiers, f.SentTags.Where(t => t?.StartsWith("LvModeScore", StringComparison.Ordinal) == true));
     }
 
     [Fact]

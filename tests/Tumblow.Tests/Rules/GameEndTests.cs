@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tumblow.Tests.Screen;
 
 namespace Tumblow.Tests.Rules;
@@ -15,6 +16,17 @@ public class GameEndTests
         "1 2 1 2 .",
     };
 
+    /// <summary>The score and the gold the result panel shows once its roll-up has ended.</summary>
+    private static (string Score, string Gold) RolledResult(Action<double> run)
+    {
+        Assert.Equal(AlertMgr.PageResult, AlertMgr.inst.ShownPage);
+        run(AlertMgr.RollSteps * AlertMgr.RollInterval + 0.2);
+        var panel = AlertMgr.inst.resultCom!;
+        return (panel.GetText("recordTxt").Text, panel.GetText("goldTxt").Text);
+    }
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(1, true)]
@@ -24,15 +36,17 @@ public class GameEndTests
         using var f = new ScreenFixture(1);
         f.Board(AlmostFull);
         f.Info.SetContinueNum(continues);
-        Seam.Reset();
+        int tips = ShownTips.Mark();
         f.Info.PutDice(24, Shapes.SingleDie, 3, 0, 0, 0);
-        Assert.Equal(new[] { "AlertMgr.ShowTip(Dices are full, 2)" }, RulesFixture.CallsOf("AlertMgr.ShowTip"));
+        int score = f.Info.score;
+        Assert.Equal(new[] { "Dices are full, 2" }, ShownTips.Since(tips));
         f.Game.RunFor(0.95);
         Assert.Equal(0, PlayedSounds.Current.Count("Game_over"));
         f.Game.RunFor(0.1);
         Assert.Equal(new[] { "Game_over 0.7" }, PlayedSounds.Current.Played("Game_over"));
         Assert.Equal(countdown ? AlertMgr.PageTime : AlertMgr.PageResult, AlertMgr.inst.ShownPage);
-        Assert.Equal(countdown ? 0 : 1, RulesFixture.Count("AlertMgr.ShowResultPanel"));
+        // without a continue the game's result is up
+        if (!countdown) Assert.Equal(Number(score), RolledResult(f.Game.RunFor).Score);
         // the countdown leaves the full board for a continue; settling the game empties it
         Assert.Equal(countdown ? 25 : 0, f.Info.GridPropList.Count(g => g.num > 0));
     }
@@ -53,7 +67,6 @@ public class GameEndTests
         Assert.Equal((1, 476), (f.Info.lv, f.Info.nowExp));
         Assert.Equal(290, f.Info.scoreGold);
         Assert.Equal(0, f.Info.gold);
-        Assert.Equal(new[] { "AlertMgr.ShowResultPanel(false, 5000, 290)" }, RulesFixture.CallsOf("AlertMgr.ShowResultPanel"));
         Assert.Equal((5000, 5000), (f.Info.recordScore, f.Prefs.GetInt("RecordScore_1")));
         Assert.Equal((0, 0), (f.Info.score, f.Prefs.GetInt("Score_1", -1)));
         Assert.Equal((0, 3), (f.Info.randomNum, f.Info.continueNum));
@@ -61,21 +74,26 @@ public class GameEndTests
         Assert.All(f.Info.GridPropList, g => Assert.Equal(0, g.num));
         f.AssertBoardConsistent();
         Assert.All(f.View.groundList, die => Assert.False(die.Visible));
-        Assert.Equal("AlertMgr.ShowTip(Next time you will reach a higher score, 3)", RulesFixture.CallsOf("AlertMgr.ShowTip").Last());
+        Assert.Equal("Next time you will reach a higher score, 3", f.Tips.Last());
         Assert.Equal(1, SaveMgr.GetIntance().allBattleNum);
         Assert.Equal(1, f.Prefs.GetInt("allBattleNum"));
         // the result panel opens first, then the record is banked, then the score rolls back
-        int panel = Seam.Calls.IndexOf("AlertMgr.ShowResultPanel(false, 5000, 290)");
-        int record = Seam.Calls.IndexOf("GoogleReview.ReportScore(1, 5000)");
+        var log = Engine.Log.Recent.Select(l => l.Text).ToList();
+        int panel = log.IndexOf("the game's result: 5000 points, 290 gold");
+        int record = log.IndexOf("tip: Congratulations, a new record was born!");
         Assert.InRange(panel, 0, record - 1);
         // the piece and the items of the mode survive the end of a game
         Assert.Equal((piece, booms), (f.Info.DragNum_1, f.Info.boomNum));
+        // the panel rolls up the game's score and gold, and no level gained shows
+        Assert.Equal(("5000", "290"), RolledResult(f.Run));
+        f.Run(AlertMgr.LvUpDelay);
+        Assert.False(AlertMgr.inst.resultCom!.GetChild("upTag").Visible);
     }
 
     [Fact]
     public void UpgradesRaiseTheEndOfGameExperienceAndGold()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Mode(1);
         ItemMgr.GetIntance().AddEndExp = 1500;
         ItemMgr.GetIntance().AddEndGold = 1500;
@@ -83,7 +101,10 @@ public class GameEndTests
         f.Info.RealGameEnd();
         // floor(2500 x 5000 / 10500) = 1190: level 2 and 190 over; floor(2.5 x 290) = 725
         Assert.Equal((2, 190), (f.Info.lv, f.Info.nowExp));
-        Assert.Equal(new[] { "AlertMgr.ShowResultPanel(true, 5000, 725)" }, RulesFixture.CallsOf("AlertMgr.ShowResultPanel"));
+        Assert.Equal(("5000", "725"), RolledResult(f.Run));
+        // the level gained shows on the panel
+        f.Run(AlertMgr.LvUpDelay);
+        Assert.True(AlertMgr.inst.resultCom!.GetChild("upTag").Visible);
     }
 
     [Fact]
@@ -130,11 +151,10 @@ public class GameEndTests
 
         // fill it again: with no continue left the game is settled at once
         foreach (int p in Enumerable.Range(0, 25).Where(p => f.Num(p) == 0).ToList()) f.View.FreshGrid(p, 9, 0, false);
-        Seam.Reset();
+        int score = f.Info.score;
         Assert.Equal(1, f.Info.CheckGameEnd());
         f.Game.RunFor(1.05);
-        Assert.Equal(AlertMgr.PageResult, AlertMgr.inst.ShownPage);
-        Assert.Equal(1, RulesFixture.Count("AlertMgr.ShowResultPanel"));
+        Assert.Equal(Number(score), RolledResult(f.Game.RunFor).Score);
         Assert.Equal((25, 3), (f.Info.GetEmptyNum(false), f.Info.continueNum));
     }
 
@@ -144,7 +164,6 @@ public class GameEndTests
         using var f = new RulesFixture(seed: 12, screen: true);
         f.Mode(1).Board(AlmostFull);
         f.Set(24, 2);
-        Seam.Reset();
         f.Info.ContinueGame();
         var list = f.Info.continueClearList.ToList();
         Assert.InRange(list.Count, 1, 10);
@@ -263,14 +282,14 @@ public class GameEndTests
         f.Mode(3).Board(Empty, Empty, "4 . . . .", Empty, "5 . . . .");
         f.Set(0, 2, 1);
         f.Set(1, 2, 3);
-        Seam.Reset();
+        f.ForgetTips();
         f.Drop(2, 2);
         int afterMerge = f.Info.score;
         f.Run(0.61);
         Assert.True(f.View.booming);
         Assert.True(f.Info.CanNotCanZuo());
         Assert.True(f.View.FireWorkWrapper!.On);
-        Assert.Contains("AlertMgr.ShowTip(Congratulations,Level clear, 1)", Seam.Calls);
+        Assert.Contains("Congratulations,Level clear, 1", f.Tips);
         Assert.Equal(new[] { 2, 10, 20 }, f.Info.LvModeEndClearList);
 
         f.Run(0.21);
@@ -282,6 +301,9 @@ public class GameEndTests
         Assert.Equal(afterMerge + 2 * (3 + 4 + 5), f.Info.score);
         Assert.Contains("+24 @12", f.PopUps());
 
+        // a piece still in the player's hand when the next stage comes is sent home
+        f.View.selectGrids.XY = f.View.OriginSelectPos + new Vector2(60, -240);
+        f.Sounds.Clear();
         f.Run(2.9);
         Assert.Equal(1, f.Info.GuanLv);
         Assert.True(f.View.booming);
@@ -289,8 +311,11 @@ public class GameEndTests
         Assert.Equal((2, 2), (f.Info.GuanLv, f.Prefs.GetInt("GuanLv")));
         Assert.False(f.View.booming);
         Assert.Equal(2, f.Prefs.GetInt("GuanLvMax"));
-        Assert.Contains("GameView.ResetSelectGrid", Seam.Calls);
-        Assert.Contains("GameView.ReadyGo", Seam.Calls);
+        // the next stage opens with its "ready" call and the board's entrance
+        Assert.Equal(new[] { "ready 0.2" }, f.Sounds.Played("ready"));
+        Assert.True(f.View.gridPanel.GetTransition("t0").Playing);
+        f.Run(0.25);
+        Assert.Equal(f.View.OriginSelectPos, f.View.selectGrids.XY);
         Assert.True(f.Info.GridPropList.Count(g => g.effect > 0) >= 9);
         Assert.All(f.Info.GridPropList.Where(g => g.num > 0), g => Assert.InRange(g.num, 1, 5));
         f.AssertBoardConsistent();
@@ -330,17 +355,16 @@ public class GameEndTests
         using var f = new RulesFixture(seed: 4);
         f.Mode(3).Board("16 16 . . .", Empty, Empty, Empty, Empty);
         f.Set(7, 3, 2);
-        Seam.Reset();
         f.Drop(2, 16);
         f.Run(1.9);
         Assert.Equal(0, f.Num(7));
         Assert.DoesNotContain(f.Info.GridPropList, g => g.effect > 0);
         Assert.False(f.View.booming);
-        Assert.Empty(RulesFixture.CallsOf("AlertMgr.ShowTip"));
+        Assert.Empty(f.Tips);
 
         f.Drop(24, 1);
         Assert.True(f.View.booming);
-        Assert.Contains("AlertMgr.ShowTip(Congratulations,Level clear, 1)", Seam.Calls);
+        Assert.Contains("Congratulations,Level clear, 1", f.Tips);
     }
 
     [Theory]
@@ -365,7 +389,7 @@ public class GameEndTests
             Assert.Equal(ad ? 5 : AdsMananger.NoPlacementYet, AdsMananger.inst.GiveType);
             // a skipped advert's reward is due at once, as if it had been watched
             Assert.Equal(ad ? GameView.NoReward : 5, f.View.tmpType);
-            Assert.Equal(ad ? 0 : 1, RulesFixture.Count("AlertMgr.ShowTip(Ad shield activated, blocking an interstitial advertisement, 1)"));
+            Assert.Equal(ad ? 0 : 1, f.Tips.Count(t => t == "Ad shield activated, blocking an interstitial advertisement, 1"));
             Assert.Equal(ad ? bonus : 0, mgr.AddInterAdRate);
             if (ad) shown++;
             else skipped++;

@@ -8,7 +8,8 @@ public class GameStartTests
     [InlineData(4, 7)]
     public void FirstEntryOfAModeStartsAFreshGame(int mode, int topFirstDie)
     {
-        using var f = new RulesFixture(seed: 7);
+        using var f = new RulesFixture(seed: 7, screen: true);
+        f.View.dragTou_1.Icon = null;
         f.Info.StartGame(mode);
         var info = f.Info;
 
@@ -20,9 +21,9 @@ public class GameStartTests
         Assert.Equal(1, info.randomNum);
         Assert.True(info.magicNum >= 1);
         Assert.Equal(info.magicNum, f.Prefs.GetInt("MagicNum_" + mode));
-        Assert.Contains($"GameView.ShowMagicGrid({info.magicNum}, 0)", Seam.Calls);
-        // the piece was drawn and shown by the draw itself, so the full redraw leaves it alone
-        Assert.Equal(1, RulesFixture.Count("GameView.FreshDragGrid"));
+        RulesFixture.AssertMagicDie(info.magicNum, 0);
+        // the piece drawn is on the screen
+        RulesFixture.AssertPieceShown();
         Assert.Equal(info.DragNum_1, f.Prefs.GetInt("DragNum_1_" + mode));
     }
 
@@ -48,15 +49,16 @@ public class GameStartTests
             (score, drag1, drag2, magic, boom) = (f.Info.score, f.Info.DragNum_1, f.Info.DragNum_2, f.Info.magicNum, f.Info.boomNum);
         }
         // the engine is shut down between the two sessions; only the store survives
-        using (var g = new RulesFixture(seed: 99, prefs: store))
+        using (var g = new RulesFixture(seed: 99, prefs: store, screen: true))
         {
+            g.View.dragTou_1.Icon = null;
             g.Info.StartGame(mode);
             Assert.Equal(rows, g.Rows());
             Assert.Equal((score, drag1, drag2, magic, boom),
                 (g.Info.score, g.Info.DragNum_1, g.Info.DragNum_2, g.Info.magicNum, g.Info.boomNum));
             g.AssertBoardConsistent();
-            // a saved piece is redrawn by the full redraw, not drawn again
-            Assert.Equal(1, RulesFixture.Count("GameView.FreshDragGrid"));
+            // the saved piece is on the screen, not drawn again
+            RulesFixture.AssertPieceShown();
         }
     }
 
@@ -96,7 +98,7 @@ public class GameStartTests
         for (int p = 0; p < 25; p++) store.SetInt(GridProp.NumKey(p, 1), p % 2 == 0 ? 1 : 2);
         using var game = new GameBootHarness(store);
         game.View.EnterMode(1);
-        Assert.Contains("AlertMgr.ShowTip(Dices are full, 2)", Seam.Calls);
+        Assert.Contains("Dices are full, 2", ShownTips.Since(0));
         Assert.Equal(0, AlertMgr.inst.ShownPage);
         game.RunFor(1.1);
         Assert.Equal(AlertMgr.PageTime, AlertMgr.inst.ShownPage);
@@ -229,7 +231,7 @@ public class GameStartTests
     [Fact]
     public void APairThatNoLongerFitsIsRedrawnAsASingleDie()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Mode(1).Board(
             ". 1 . 1 .",
             "1 . 1 . 1",
@@ -238,9 +240,10 @@ public class GameStartTests
             ". 1 . 1 .");
         f.Info.DragNum_1 = 2;
         f.Info.DragNum_2 = 3;
+        f.View.FreshDragGrid();
         f.Info.CheckCanPut();
         Assert.Equal(0, f.Info.DragNum_2);
-        Assert.Equal(1, RulesFixture.Count("GameView.FreshDragGrid"));
+        RulesFixture.AssertPieceShown();
 
         f.Set(0, 0);
         f.Set(1, 0);
@@ -252,32 +255,47 @@ public class GameStartTests
     [Fact]
     public void RestartInLevelModeLaysTheNextLayout()
     {
-        using var f = new RulesFixture(seed: 4);
+        using var f = new RulesFixture(seed: 4, screen: true);
         f.Info.StartGame(3);
         int index = f.Info.starModeIndex;
         f.Info.RealGameEnd();
-        Seam.Reset();
+        f.View.ScoreTxt.Text = "stale";
+        f.Sounds.Clear();
         f.Info.RestartGame();
         Assert.Equal((index + 1) % 50, f.Info.starModeIndex);
         Assert.Equal(10 - (index == 6 ? 1 : 0), f.Info.GridPropList.Count(g => g.num > 0));
         f.AssertBoardConsistent();
-        Assert.Equal(new[] { "GameView.FreshScore(true)", "GameView.ReadyGo" },
-            Seam.Calls.Where(c => c is "GameView.FreshScore(true)" or "GameView.ReadyGo"));
+        // the score shows 0 at once, without a roll, and the stage opens with its "ready" call
+        Assert.Equal("0", f.View.ScoreTxt.Text);
+        Assert.Equal(new[] { "ready 0.2" }, f.Sounds.Played("ready"));
+        Assert.True(f.View.gridPanel.GetTransition("t0").Playing);
     }
 
     [Fact]
-    public void EnteringAModeRedrawsEverythingInOrder()
+    public void EnteringAModeRedrawsTheWholeGameFace()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Prefs.SetInt("DragNum_1_2", 3);
         f.Prefs.SetInt("MagicNum_2", 7);
         f.Prefs.SetFloat("MagicProcess_2", 40f);
+        f.Prefs.SetInt("Score_2", 120);
+        var view = f.View;
+        // what the screen showed before (another mode's game) must all be replaced
+        view.dragTou_1.Icon = null;
+        foreach (var label in new[] { view.TransferTxt, view.BoomTxt, view.ChangeTxt, view.ScoreTxt }) label.Text = "stale";
+        view.GiftBtn.Visible = false;
+        view.magicGrid.Visible = false;
         f.Info.StartGame(2);
-        Assert.Equal(new[]
-        {
-            "GameView.FreshDragGrid", "GameView.FreshScore(false)", "GameView.FreshTransfer(0)", "GameView.FreshBoom(0)",
-            "GameView.FreshChange(0)", "GameView.FreshGiftBox", "GameView.ShowMagicGrid(7, 40)",
-        }, Seam.Calls.Where(c => c.StartsWith("GameView.", StringComparison.Ordinal)));
+        RulesFixture.AssertPieceShown();
+        Assert.Equal(
+            new[] { f.Info.transferNum, f.Info.boomNum, f.Info.changeNum }.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new[] { view.TransferTxt.Text, view.BoomTxt.Text, view.ChangeTxt.Text });
+        Assert.True(view.GiftBtn.Visible);
+        RulesFixture.AssertMagicDie(7, 40);
+        // the score rolls up to the saved one
+        Assert.NotEqual("stale", view.ScoreTxt.Text);
+        f.Run(2.5);
+        Assert.Equal("120", view.ScoreTxt.Text);
         Assert.Equal(3, f.Info.DragNum_1);
         Assert.Equal(0, f.Info.randomNum);
     }

@@ -21,7 +21,6 @@ public class HitchTests
         f.Set(0, 0);
         f.Set(10, 5);
         f.Set(15, 7);
-        Seam.Reset();
         f.Drop(23, 2);
         f.Host.Advance(hitch);
         f.Settle();

@@ -15,10 +15,16 @@ public class ItemsTests
 
     public static IEnumerable<object[]> Stocks() => new[]
     {
-        new object[] { "boom", "BoomNum_", "GameView.FreshBoom" },
-        new object[] { "transfer", "TransferNum_", "GameView.FreshTransfer" },
-        new object[] { "change", "ChangeNum_", "GameView.FreshChange" },
+        new object[] { "boom", "BoomNum_" },
+        new object[] { "transfer", "TransferNum_" },
+        new object[] { "change", "ChangeNum_" },
     };
+
+    /// <summary>The item bar's counter of <paramref name="item"/>, and the "+N" that rises off it.</summary>
+    private static (Tumblow.Platform.UI.UIText Count, Tumblow.Platform.UI.UIText Gain) Counter(GameView view, string item) =>
+        item == "boom" ? (view.BoomTxt, view.AddBoomTxt)
+        : item == "transfer" ? (view.TransferTxt, view.AddRandomTxt)
+        : (view.ChangeTxt, view.AddChangeTxt);
 
     private static void Give(GameInfo info, string item, int n)
     {
@@ -32,25 +38,29 @@ public class ItemsTests
 
     [Theory]
     [MemberData(nameof(Stocks))]
-    public void ItemStocksAreSavedPerModeAndRedrawn(string item, string key, string redraw)
+    public void ItemStocksAreSavedPerModeAndRedrawn(string item, string key)
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Info.StartGame(2);
-        Seam.Reset();
+        var (count, gain) = Counter(f.View, item);
+        Assert.Equal("1", count.Text);
         f.Sounds.Clear();
         Give(f.Info, item, 2);
         Assert.Equal(3, Stock(f.Info, item));
         Assert.Equal(3, f.Prefs.GetInt(key + 2));
         Assert.Equal(new[] { "WheelEnd 0.5" }, f.Sounds.Played());
-        Assert.Contains(redraw + "(2)", Seam.Calls);
+        // a gain rises off the counter as "+2", and the counter shows the new stock when it has
+        Assert.Equal("+2", gain.Text);
+        f.Run(0.7);
+        Assert.Equal("3", count.Text);
 
-        Seam.Reset();
         f.Sounds.Clear();
         Give(f.Info, item, -1);
         Give(f.Info, item, -1);
         Give(f.Info, item, -1);
         Assert.Equal(0, Stock(f.Info, item));
         Assert.Equal(0, f.Prefs.GetInt(key + 2, -1));
+        Assert.Equal("0", count.Text);
         Assert.Empty(f.Sounds.Played());
         // only a spent transfer counts towards the transfer achievement
         Assert.Equal(item == "transfer" ? 3 : 0, SaveMgr.GetIntance().allTransferNum);
@@ -63,8 +73,7 @@ public class ItemsTests
     {
         using var f = new RulesFixture();
         // signed in, the count's tiers are reported to the games service as it reaches them
-        var service = new Tumblow.Platform.GamesService.ScriptedGamesService();
-        GoogleReview.inst.Client = service;
+        var service = f.Harness.GamesService;
         GoogleReview.logined = true;
         f.Prefs.SetInt("AllPopEffectDiceNum", 98);
         f.Info.UpdateEffectDiceNum(0);
@@ -95,7 +104,6 @@ public class ItemsTests
         using var f = new RulesFixture(screen: true);
         f.Mode(1).Board(Full);
         f.Set(center, 0);
-        Seam.Reset();
         f.Info.BoomGrids(center);
         var removed = Enumerable.Range(0, 25).Where(p => p != center && f.Num(p) == 0).ToArray();
         Assert.Equal(ring, removed);
@@ -137,7 +145,6 @@ public class ItemsTests
             left -= v;
         }
         Assert.Equal(0, left);
-        Seam.Reset();
         f.Info.BoomGrids(12);
         var offers = RulesFixture.PendingOffers();
         if (size == 0) Assert.Empty(offers);
@@ -164,7 +171,7 @@ public class ItemsTests
         Assert.Equal(f.View.groundList[0].XY, blast.XY);
         Assert.Empty(Lit());
         f.Run(0.1);
-        Assert.Equal(new[] { -5, -4, 1, 5, 6 }.Select(p => $"GameView.ShowOneGridHighLight({p}, true)"), Lit());
+        Assert.Equal(new[] { 1, 5, 6 }, Lit());
 
         int before = f.Info.score;
         f.Run(1.3);
@@ -179,8 +186,7 @@ public class ItemsTests
         Assert.False(blast.Visible);
         f.AssertBoardConsistent();
 
-        // the highlights the blast turns on (the cells it empties turn theirs off)
-        static IEnumerable<string> Lit() =>
-            RulesFixture.CallsOf("GameView.ShowOneGridHighLight").Where(c => c.EndsWith(", true)", StringComparison.Ordinal));
+        // the cells the blast lights up, its ring cut at the board's edges
+        IEnumerable<int> Lit() => Enumerable.Range(0, GameInfo.MaxGridNum).Where(p => f.View.groundList[p].Filter?.Brightness >= 0.4f);
     }
 }

@@ -32,9 +32,12 @@ public class MergeTests
     {
         using var f = new RulesFixture(screen: true);
         f.Mode(1).Board("5 5 . 6 6", Empty, Empty, Empty, Empty);
+        // a light left on the landing cell goes out when the die lands
+        var landing = f.View.groundList[2].Filter!;
+        landing.SetBrightness(0.4f);
         f.Drop(2, 5);
         Assert.Equal(24, f.Info.score);
-        Assert.Contains("GameView.ShowGridGray(2)", Seam.Calls);
+        Assert.Equal(0f, landing.Brightness);
         f.Settle();
         Assert.Equal(24 + 77, f.Info.score);
         Assert.Contains("+24 @2", f.PopUps());
@@ -266,12 +269,13 @@ public class MergeTests
         f.Mode(1).Board(Empty, Empty, Empty, Empty, Empty);
         f.Set(0, 5, 1);
         f.Set(1, 5, 3);
-        Seam.Reset();
         f.Drop(2, 5);
         Assert.Equal(5 + 19 + 80, f.Info.score);
         Assert.Contains("+80 @7", f.PopUps());
         Assert.Equal(1, f.Info.transferNum);
-        Assert.Contains("GameView.FreshTransfer(1)", Seam.Calls);
+        // the transfer won rises off its counter
+        Assert.Equal("+1", f.View.AddRandomTxt.Text);
+        Assert.True(f.View.RandomTrans.Playing);
         Assert.Equal(2, f.Info.AllPopEffectDiceNum);
         Assert.Equal(2, f.Prefs.GetInt("AllPopEffectDiceNum"));
         Assert.Empty(RulesFixture.PendingOffers());
@@ -301,7 +305,6 @@ public class MergeTests
                 f.Set(r * 5 + c, int.Parse(cells[c].TrimEnd('*'), System.Globalization.CultureInfo.InvariantCulture), cells[c].EndsWith('*') ? 1 : 0);
             }
         }
-        Seam.Reset();
         f.Drop(dropped, 5);
         Assert.Equal(new[] { $"+60 @{shownAt}" }, f.PopUps().Where(p => p.StartsWith("+60 ", StringComparison.Ordinal)));
     }
@@ -326,7 +329,6 @@ public class MergeTests
         f.Set(20, 3, 1);
         f.Set(21, 3, 4);
         f.Set(22, 3, 1);
-        Seam.Reset();
         f.Drop(23, 3, 1);
         // 60 + 60 + 20 + 60 points, shown one row up from the bottom-row landing cell
         Assert.Contains("+200 @18", f.PopUps());
@@ -375,7 +377,7 @@ public class MergeTests
     [Fact]
     public void AnUpgradedMagicBarChargesFaster()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Mode(1).Board("2 2 . . .", Empty, Empty, Empty, Empty);
         ItemMgr.GetIntance().AddRecovEnegy = 1500;
         f.Info.magicProcess = 95f;
@@ -384,7 +386,10 @@ public class MergeTests
         f.Info.magicProcess = 0f;
         f.Info.UpdateMagicProcess(2);
         Assert.Equal(20f, f.Info.magicProcess);
-        Assert.Contains("GameView.UpdateMagicBar(20)", Seam.Calls);
+        // the bar on the screen fills to the charge, the die grey again
+        f.Run(0.35);
+        Assert.Equal(20, f.View.magicBar.DisplayValue, 3);
+        Assert.True(f.View.magicGrid.GetLoader("icon").Grayed);
     }
 
     public static IEnumerable<object[]> Previews() => new[]

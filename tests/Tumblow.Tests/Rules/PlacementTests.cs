@@ -55,6 +55,32 @@ public sealed class PlacementTests
         Assert.Equal(target, f.Info.PlaceFor(cell, Shapes.Down));
     }
 
+    // what stands in the way of a refused piece: the taken cells it would need, the cell it is over when its
+    // other die hangs off the board, number mode's full column; nothing where it fits or off the board
+    [Theory]
+    [InlineData(Modes.Classic, Shapes.Across, 11, new[] { 12 })]
+    [InlineData(Modes.Classic, Shapes.Across, 12, new[] { 12, 13 })]
+    [InlineData(Modes.Classic, Shapes.AcrossTurned, 12, new[] { 12, 13 })]
+    [InlineData(Modes.Classic, Shapes.Across, 4, new[] { 4 })]
+    [InlineData(Modes.Classic, Shapes.Across, 14, new[] { 14 })]
+    [InlineData(Modes.Classic, Shapes.Down, 22, new[] { 22 })]
+    [InlineData(Modes.Classic, Shapes.DownTurned, 8, new[] { 13 })]
+    [InlineData(Modes.Classic, Shapes.SingleDie, 13, new[] { 13 })]
+    [InlineData(Modes.Classic, Shapes.Across, 0, new int[0])]
+    [InlineData(Modes.Classic, Shapes.SingleDie, 25, new int[0])]
+    [InlineData(Modes.Number, Shapes.SingleDie, 7, new[] { 2, 7, 12, 17, 22 })]
+    [InlineData(Modes.Number, Shapes.SingleDie, 3, new int[0])]
+    public void A_refused_piece_names_what_is_in_its_way(int mode, int shape, int cell, int[] blocking)
+    {
+        using var f = new RulesFixture();
+        // 12, 13 and 14 taken; in number mode column 2 is full to its bottom cell, column 3 is not
+        f.Mode(mode).Board(". . 1 . .", ". . 2 . .", ". . 3 4 5", ". . 6 . .", ". . 7 . .");
+        var got = new List<int> { 99 };
+        f.Info.BlockingCells(cell, shape, got);
+        Assert.Equal(blocking, got);
+        Assert.Equal(blocking.Length == 0 && cell is >= 0 and < 25, f.Info.PlaceFor(cell, shape) >= 0);
+    }
+
     // a turned pair puts die 2 on the reference cell; the reference cell is written first either way
     [Theory]
     [InlineData(Shapes.Across, 7, 2, 8, 3)]

@@ -23,7 +23,6 @@ public class RandomPlayTests(ITestOutputHelper output)
         int gamesEnded = 0, continues = 0, merges = 0, blasts = 0, stages = 0;
         for (int action = 0; action < 250; action++)
         {
-            Seam.Reset();
             f.Sounds.Clear();
             int stage = f.Info.GuanLv;
             bot.Act();
@@ -36,6 +35,7 @@ public class RandomPlayTests(ITestOutputHelper output)
             Check(f);
             if (f.Info.GetEmptyNum(false) == 0)
             {
+                int score = f.Info.score;
                 f.Run(1.1);
                 // a game with continues left keeps its full board for the countdown's answer
                 if (f.Info.GetEmptyNum(false) == 0)
@@ -47,7 +47,9 @@ public class RandomPlayTests(ITestOutputHelper output)
                 }
                 else
                 {
-                    Assert.Contains(Seam.Calls, c => c.StartsWith("AlertMgr.ShowResultPanel", StringComparison.Ordinal));
+                    // the result of this game (the rules alone have no panel to open: it is logged)
+                    string result = Engine.Log.Recent.Last(l => l.Text.StartsWith("the game's result: ", StringComparison.Ordinal)).Text;
+                    Assert.StartsWith($"the game's result: {score} points, {f.Info.scoreGold} gold", result, StringComparison.Ordinal);
                     Assert.All(f.Info.GridPropList, g => Assert.Equal(0, g.num));
                     gamesEnded++;
                     // the result panel's claim restarts the mode

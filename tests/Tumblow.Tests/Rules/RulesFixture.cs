@@ -28,6 +28,8 @@ public sealed class RulesFixture : IDisposable
     private void ShowScreen()
     {
         Stage = new Stage(MainUILogic.DesignWidth, MainUILogic.DesignHeight);
+        // the package's texts read their messages from the language table, as the start-up hands it over
+        Stage.Messages.Use(Language.Inst.GetStr);
         Host.Add(new UIUpdater(Stage));
         PackageSet.AddPackage(MainUILogic.PackagePath);
         var content = (UIComponent)PackageSet.CreateObject("MainWnd", "MainWnd");
@@ -110,7 +112,7 @@ public sealed class RulesFixture : IDisposable
                 Set(r * 5 + c, v);
             }
         }
-        Seam.Reset();
+        _tipMark = ShownTips.Mark();
         Sounds.Clear();
         return this;
     }
@@ -155,12 +157,39 @@ public sealed class RulesFixture : IDisposable
     public static List<(int Num, string Tip, int Item, int NewNum)> PendingOffers() =>
         AlertMgr.inst.PendingOffer is { } o ? [(o.Num, o.Tip, o.Item, o.NewNum)] : [];
 
-    public static int Count(string prefix) => Seam.Count(prefix);
+    /// <summary>The magic die on the screen: its value, its charge, grey until the charge is full.</summary>
+    public static void AssertMagicDie(int num, double charge)
+    {
+        var view = GameView.inst;
+        Assert.True(view.magicGrid.Visible, "the magic die is hidden");
+        var icon = view.magicGrid.GetLoader("icon");
+        Assert.Equal(view.DiceUrl(num), icon.Url);
+        Assert.Equal(charge, view.magicBar.DisplayValue, 3);
+        Assert.Equal(charge < 100, icon.Grayed);
+    }
 
-    public static bool Called(string call) => Seam.Calls.Contains(call);
+    /// <summary>The waiting piece on the screen shows the dice the rules hold: a pair lying across, die 1 on the
+    /// left, or a single die.</summary>
+    public static void AssertPieceShown()
+    {
+        var view = GameView.inst;
+        var info = GameInfo.inst;
+        Assert.Equal(view.DiceUrl(info.DragNum_1), view.dragTou_1.Icon);
+        if (info.DragNum_2 > 0)
+        {
+            Assert.Equal((0, Shapes.Across), (view.dragCon.SelectedIndex, view.shape));
+            Assert.Equal(view.DiceUrl(info.DragNum_2), view.dragTou_2.Icon);
+        }
+        else Assert.Equal((1, Shapes.SingleDie), (view.dragCon.SelectedIndex, view.shape));
+    }
 
-    public static List<string> CallsOf(string prefix) =>
-        Seam.Calls.Where(c => c.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+    private int _tipMark;
+
+    /// <summary>The tips shown since the fixture was made or its board was last laid, as "text, colour code".</summary>
+    public List<string> Tips => ShownTips.Since(_tipMark);
+
+    /// <summary>Forgets the tips shown so far: <see cref="Tips"/> lists only those that follow.</summary>
+    public void ForgetTips() => _tipMark = ShownTips.Mark();
 
     /// <summary>Checks that the position index lists each occupied cell once under its value and that the saved
     /// cells equal the board once its running slides have landed.</summary>

@@ -1,3 +1,5 @@
+using Tumblow.Platform.GamesService;
+
 namespace Tumblow.Tests.Rules;
 
 public class ScoreTests
@@ -10,12 +12,14 @@ public class ScoreTests
     [InlineData(2000, -1, 0)]
     public void CrossingAMultipleOfTwoThousandQueuesOneOffer(int start, int add, int offers)
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Info.score = start;
         f.Info.GetScore(add, false);
         Assert.Equal(start + add, f.Prefs.GetInt("Score_1"));
         Assert.Equal(Enumerable.Repeat((3, "Another 2000 points", -1, 0), offers), RulesFixture.PendingOffers());
-        Assert.Contains("GameView.FreshScore(false)", Seam.Calls);
+        // the header rolls to the new score
+        f.Run(2.5);
+        Assert.Equal(Number(start + add), f.View.ScoreTxt.Text);
     }
 
     [Theory]
@@ -24,6 +28,7 @@ public class ScoreTests
     public void ARecordIsBankedOnlyByTheEndOfGameCall(int mode)
     {
         using var f = new RulesFixture(screen: true);
+        GoogleReview.logined = true;
         f.Mode(mode);
         f.Info.recordScore = 100;
         f.Info.GetScore(500, false);
@@ -33,16 +38,20 @@ public class ScoreTests
         f.Info.GetScore(0, true);
         Assert.Equal(500, f.Info.recordScore);
         Assert.Equal(500, f.Prefs.GetInt("RecordScore_" + mode));
-        Assert.Equal(new[] { $"GoogleReview.ReportScore({mode}, 500)" }, RulesFixture.CallsOf("GoogleReview"));
+        // signed in, the record goes to the leaderboard of its mode
+        Assert.Equal(new[] { (GameConfig.Current.Leaderboards[mode - 1].Id, 500.0) }, ScoreReports(f));
         // a new record: fireworks
         Assert.True(f.View.FireWorkWrapper!.On);
-        Assert.Contains("AlertMgr.ShowTip(Congratulations, a new record was born!, 1)", Seam.Calls);
+        Assert.Contains("Congratulations, a new record was born!, 1", f.Tips);
         // the best record is what the record achievement reads
         Assert.Equal(500, Achieve.Statistic(10));
 
         f.Info.GetScore(0, true);
-        Assert.Equal(1, RulesFixture.Count("GoogleReview"));
+        Assert.Single(ScoreReports(f));
     }
+
+    private static IEnumerable<(string Board, double Score)> ScoreReports(RulesFixture f) =>
+        f.Harness.GamesService.Sent.Where(r => r.Kind == GamesReportKind.Score).Select(r => (r.Target, r.Value));
 
     [Fact]
     public void TheHighRecordIsReadFromTheStore()
@@ -60,42 +69,52 @@ public class ScoreTests
     [InlineData(300, -100, 200, 0)]
     public void GoldNeverGoesBelowZero(int start, int add, int end, int dayGold)
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Info.gold = start;
+        f.View.GoldTxt.Text = "stale";
         f.Info.GetGold(add, null, false);
         Assert.Equal(end, f.Info.gold);
         Assert.Equal(end, f.Prefs.GetInt("TotalGold"));
         // only a gain counts as gold earned
         Assert.Equal(dayGold * add, SaveMgr.GetIntance().allGoldNum);
-        Assert.Contains($"GameView.FreshGold({add})", Seam.Calls);
+        // the counter shows the new gold, a gain rising off it as "+N" first
+        if (add > 0) Assert.Equal("+" + Number(add), f.View.AddGoldTxt.Text);
+        f.Run(2);
+        Assert.Equal(Number(end), f.View.GoldTxt.Text);
     }
 
     [Fact]
     public void NoGoldChangeDoesNothing()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
+        f.View.GoldTxt.Text = "unchanged";
         f.Info.GetGold(0, null, false);
         Assert.False(f.Prefs.HasKey("TotalGold"));
-        Assert.Empty(RulesFixture.CallsOf("GameView.FreshGold"));
+        Assert.Equal("unchanged", f.View.GoldTxt.Text);
     }
 
     [Fact]
     public void TwentyFiveThousandExperienceFromLevelOneEndsAtLevelNine()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         Assert.Equal(1, f.Info.lv);
         Assert.True(f.Info.GetExp(25000));
         Assert.Equal((9, 3000), (f.Info.lv, f.Info.nowExp));
         Assert.Equal(9, f.Prefs.GetInt("Level"));
         Assert.Equal(3000, f.Prefs.GetInt("NowExp"));
-        Assert.Contains("GameView.FreshLvExp(true)", Seam.Calls);
+        // the header shows the level, and its bar fills to the share of the next level's experience
+        Assert.Equal(("9", "Lv.9"), (f.View.LvTxt.Text, f.View.LevelTxt.Text));
+        double bar = 3000 * 100.0 / Level.GetNextLevelCfg(9).Exp;
+        Assert.Equal(bar, f.View.expBar.Value, 3);
+        Assert.NotEqual(bar, f.View.expBar.DisplayValue, 3);
         Assert.Contains("GetExp 0.7", f.Sounds.Played());
         // level 9 has reached the level achievement's first goal (level 2): its banner is queued
         Assert.Contains((6, 1), Achieve.showTipList.Select(a => (a.Id, a.Lv)));
         f.Run(2.9);
-        Assert.Empty(RulesFixture.CallsOf("AlertMgr.ShowTip"));
+        Assert.Equal(bar, f.View.expBar.DisplayValue, 3);
+        Assert.Empty(f.Tips);
         f.Run(0.2);
-        Assert.Equal(new[] { "AlertMgr.ShowTip(Congratulations, level up!, 1)" }, RulesFixture.CallsOf("AlertMgr.ShowTip"));
+        Assert.Equal(new[] { "Congratulations, level up!, 1" }, f.Tips);
         Assert.Contains("LevelUp 0.7", f.Sounds.Played());
     }
 
@@ -116,10 +135,11 @@ public class ScoreTests
     [Fact]
     public void NoExperienceChangesNothing()
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
+        f.View.LevelTxt.Text = "unchanged";
         Assert.False(f.Info.GetExp(0));
         Assert.False(f.Prefs.HasKey("NowExp"));
-        Assert.Empty(RulesFixture.CallsOf("GameView.FreshLvExp"));
+        Assert.Equal("unchanged", f.View.LevelTxt.Text);
     }
 
     [Theory]
@@ -194,12 +214,14 @@ public class ScoreTests
     [InlineData(1, 0, 290, false)]
     public void TheResultPanelsClaimPaysTheGamesGold(int time, int type, int gold, bool restart)
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Info.scoreGold = 290;
         f.Info.GiveScoreGold(time, type);
         Assert.Equal(gold, f.Info.gold);
-        Assert.Equal(restart ? 1 : 0, RulesFixture.Count("GameView.ReadyGo"));
-        Assert.Equal(restart ? 1 : 0, RulesFixture.Count("AlertMgr.ShowTip(Remember to turn on the scroll upgrade feature, 1)"));
+        // the next game opens with its "ready" call and the board's entrance
+        Assert.Equal(restart ? 1 : 0, f.Sounds.Count("ready"));
+        Assert.Equal(restart, f.View.gridPanel.GetTransition("t0").Playing);
+        Assert.Equal(restart ? 1 : 0, ShownTips.Count("Remember to turn on the scroll upgrade feature, 1"));
     }
 
     [Theory]
@@ -211,13 +233,14 @@ public class ScoreTests
     [InlineData(2000, 15)]
     public void AClassicMagicDieGrowsWithThePiecesDrawn(int drawn, int magic)
     {
-        using var f = new RulesFixture();
+        using var f = new RulesFixture(screen: true);
         f.Mode(1);
         f.Info.randomNum = drawn;
         f.Info.FreshMagicGrid();
         Assert.Equal(magic, f.Info.magicNum);
         Assert.Equal(magic, f.Prefs.GetInt("MagicNum_1"));
-        Assert.Contains($"GameView.ShowMagicGrid({magic}, 0)", Seam.Calls);
+        // the new magic die shows, uncharged and grey
+        RulesFixture.AssertMagicDie(magic, 0);
     }
 
     [Theory]
@@ -249,4 +272,7 @@ public class ScoreTests
         Assert.Equal((7, 0f), (f.Info.magicNum, f.Info.magicProcess));
         Assert.Equal(0f, f.Prefs.GetFloat("MagicProcess_2", -1f));
     }
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
 }

@@ -376,7 +376,9 @@ public sealed class DragTests
         Assert.Equal(f.PieceHome, f.View.selectGrids.XY);
         Assert.False(f.View.booming);
         Assert.False(f.View.draging);
-        Assert.Equal(1, Seam.Count("GameView.ReadyGo"));
+        // the stage opens with its "ready" call
+        Assert.Equal(1, f.Game.Sounds.Count("ready"));
+        Assert.True(f.View.gridPanel.GetTransition("t0").Playing);
         Assert.Equal(1, f.Game.Sounds.Played().Count(p => p == "DiceBack 1"));
     }
 }

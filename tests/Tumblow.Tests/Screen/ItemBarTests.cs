@@ -1,4 +1,5 @@
 using Tumblow.Platform.UI;
+using Tumblow.Tests.Rules;
 
 namespace Tumblow.Tests.Screen;
 
@@ -39,9 +40,10 @@ public sealed class ItemBarTests
         using var f = new ScreenFixture(1);
         f.Info.UseTransferNum(2 - f.Info.transferNum);
         f.Game.RunFor(1);
-        int draws = Seam.Count("GameView.FreshDragGrid");
+        f.View.dragTou_1.Icon = f.View.dragTou_2.Icon = null;
         f.Game.Click(f.View.contentPane.GetChild("gamePanel/ItemCom/n1"));
-        Assert.Equal(draws + 1, Seam.Count("GameView.FreshDragGrid"));
+        // the piece drawn again is on the screen
+        RulesFixture.AssertPieceShown();
         Assert.Equal(1, f.Info.transferNum);
         Assert.NotEqual(2, f.View.dragCon.SelectedIndex);
         f.Game.RunFor(1);
@@ -57,10 +59,13 @@ public sealed class ItemBarTests
         int d1 = f.Info.DragNum_1, d2 = f.Info.DragNum_2;
         f.Game.Forget();
         f.Game.Click(f.View.contentPane.GetChild("gamePanel/ItemCom/n1"));
-        Assert.Equal(1, Seam.Count("AlertMgr.ShowTip(" + GameView.Text(25)));
+        Assert.Equal(new[] { GameView.Text(25) + ", 1" }, f.Game.NewTips);
+        Assert.Equal(GameBootHarness.TipOf(25), f.Game.Tips[^1]);
         Assert.Equal(1, f.Game.Sounds.Played().Count(p => p == "DiceBack 0.7"));
         Assert.Equal((d1, d2), (f.Info.DragNum_1, f.Info.DragNum_2));
-        Assert.Equal(0, Seam.Count("GameView.FreshDragGrid"));
+        // the piece on the screen is the one it was
+        RulesFixture.AssertPieceShown();
+        Assert.NotEqual(2, f.View.dragCon.SelectedIndex);
     }
 
     [Fact]

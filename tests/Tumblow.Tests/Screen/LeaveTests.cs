@@ -33,7 +33,7 @@ public sealed partial class LeaveTests
         game.DragPieceOnto(cell);
     };
 
-    private static bool Called(string prefix) => Seam.Calls.Any(c => c.StartsWith(prefix, StringComparison.Ordinal));
+    private static bool TipShown(GameBootHarness game, string prefix) => game.NewTips.Any(t => t.StartsWith(prefix, StringComparison.Ordinal));
 
     private static Work WorkOf(string kind, int mode)
     {
@@ -48,7 +48,7 @@ public sealed partial class LeaveTests
             "explosion" when number => new(new[] { "15 . . . .", Empty, Empty, Empty, Empty }, Drop(15, 1), g => g.Info.ShowingSevenBoom),
             "explosion" => new(new[] { $"{top} {top} . . .", Empty, Empty, Empty, Marked }, Drop(top, 2), g => g.Info.ShowingSevenBoom),
             // the last cell filled without a merge: "Dices are full", and a second later the game is settled
-            "game over" => new(NearlyFull, Drop(3, 24), _ => Called("AlertMgr.ShowTip(Dices are full")),
+            "game over" => new(NearlyFull, Drop(3, 24), g => TipShown(g, "Dices are full")),
             // a continue clears part of the board, one die every 0.15 s
             "continue" => new(FullBoard, g => g.Info.ContinueGame(), g => g.Info.continuing),
             // the last marked die merged away: the other dice burst one by one and the next stage is laid out
@@ -145,7 +145,7 @@ public sealed partial class LeaveTests
         Enter(game, mode);
         var work = WorkOf(kind, mode);
         LayOut(game, work.Rows);
-        Seam.Reset();
+        game.Forget();
         work.Start(game);
         Assert.True(game.Host.RunUntil(() => work.EscapeWhen(game), 5), $"the {kind} did not start");
         if (kind == "game over" || kind == "continue") game.RunFor(0.3);

@@ -42,6 +42,7 @@ public sealed class PlayTests(ITestOutputHelper output)
         using var f = new ScreenFixture(mode, seed, args: ["--ad-seconds", "0.2", "--ad-auto", "watch"]);
         var rnd = new Random(seed);
         int moves = 0, turns = 0, fulls = 0, continues = 0, stages = 0, maxDie = 0, offers = 0;
+        int fullsSeen = ShownTips.Mark(), stagesSeen = fullsSeen;
         while (AlertMgr.inst.ShownPage != AlertMgr.PageResult && moves < 3000)
         {
             f.Game.Settle();
@@ -69,9 +70,11 @@ public sealed class PlayTests(ITestOutputHelper output)
                 f.Game.RunFor(0.4);
                 continue;
             }
-            if (Seam.Count("AlertMgr.ShowTip(Dices are full") > fulls)
+            bool full = ShownTips.Count("Dices are full", fullsSeen) > 0;
+            fullsSeen = ShownTips.Mark();
+            if (full)
             {
-                fulls = Seam.Count("AlertMgr.ShowTip(Dices are full");
+                fulls++;
                 f.Game.RunFor(1.2);
                 continue;
             }
@@ -91,7 +94,7 @@ public sealed class PlayTests(ITestOutputHelper output)
             }
             Assert.True(fits.Count > 0, $"move {moves}: no place for {f.Info.DragNum_1},{f.Info.DragNum_2} (shape {f.View.shape}) on " +
                 string.Join(" / ", Enumerable.Range(0, 5).Select(r => string.Join(" ", Enumerable.Range(0, 5).Select(c => f.Num(r * 5 + c))))) +
-                "; last calls: " + string.Join("; ", Seam.Calls.TakeLast(8)));
+                "; last tips: " + string.Join("; ", AlertMgr.inst.RecentTips.TakeLast(8)));
             int target = fits[rnd.Next(fits.Count)];
             int filledBefore = Enumerable.Range(0, 25).Count(p => f.Num(p) > 0);
             int scoreBefore = f.Info.score;
@@ -99,7 +102,9 @@ public sealed class PlayTests(ITestOutputHelper output)
             f.Game.DragPieceOnto(target);
             f.Game.RunFor(0.35);
             Assert.True(f.Info.score >= scoreBefore + placed, $"move {moves}: a drop of {placed} scored {f.Info.score - scoreBefore}");
-            if (mode == 3 && Seam.Count("AlertMgr.ShowTip(" + GameView.Text(80)) > stages) stages++;
+            bool cleared = mode == 3 && ShownTips.Count(GameView.Text(80), stagesSeen) > 0;
+            stagesSeen = ShownTips.Mark();
+            if (cleared) stages++;
             else Assert.True(Enumerable.Range(0, 25).Count(p => f.Num(p) > 0) > filledBefore - 30);
             maxDie = Math.Max(maxDie, Enumerable.Range(0, 25).Max(f.Num));
             moves++;

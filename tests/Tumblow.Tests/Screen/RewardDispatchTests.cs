@@ -5,7 +5,7 @@ namespace Tumblow.Tests.Screen;
 public sealed class RewardDispatchTests
 {
     /// <summary>What each reward type does to a classic game: a full board with continues left (the countdown
-    /// given up or continued), 300 game points' gold, an offer of two bombs, a wheel spin paying 80.</summary>
+    /// given up or continued), 300 game points' gold, an offer of two bombs, a wheel spin.</summary>
     public static TheoryData<int, string> Types => new()
     {
         { 1, "a continue" },
@@ -40,12 +40,12 @@ public sealed class RewardDispatchTests
         f.View.DoWatchAdEnd(type);
         f.Game.RunFor(0.45);
         Assert.Equal(type, f.View.tmpType);
-        Assert.Empty(AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Empty(f.Game.AdvertEndEvents);
         Assert.Equal((gold, booms, continues), (info.gold, info.boomNum, info.continueNum));
 
         f.Game.RunFor(0.1);
         Assert.Equal(GameView.NoReward, f.View.tmpType);
-        Assert.Equal(new[] { type }, AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Equal(new[] { type }, f.Game.AdvertEndEvents);
         Assert.Equal(type > 0 ? 1 : 0, SaveMgr.GetIntance().allWatchAdNum);
         long stamp = AdsMananger.inst.GetTimeStamp();
         switch (type)
@@ -74,7 +74,10 @@ public sealed class RewardDispatchTests
                 Assert.Equal(gold + (type > 0 ? 600 : 300), info.gold);
                 break;
             case 5 or -5:
-                Assert.Equal(type > 0 ? 400 : 160, alerts.turnEndGold);
+                // a spin started, paying its segment five or two times
+                Assert.True(alerts.truning, reward);
+                int segment = ((int)alerts.endRotation - AlertMgr.SpinTurnsDegrees) / AlertMgr.SegmentDegrees;
+                Assert.Equal(alerts.rewardList[segment] * (type > 0 ? 5 : 2), alerts.turnEndGold);
                 break;
             default:
                 Assert.Equal((gold, booms, continues, 2, 80), (info.gold, info.boomNum, info.continueNum, alerts.minNum, alerts.turnEndGold));
@@ -97,10 +100,10 @@ public sealed class RewardDispatchTests
         f.Game.RunFor(0.2);
         f.View.DoWatchAdEnd(-1);
         f.Game.RunFor(0.45);
-        Assert.Empty(AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Empty(f.Game.AdvertEndEvents);
         f.Game.RunFor(0.1);
 
-        Assert.Equal(new[] { -1 }, AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Equal(new[] { -1 }, f.Game.AdvertEndEvents);
         Assert.Equal(0, SaveMgr.GetIntance().allWatchAdNum);
         Assert.Equal(booms, f.Info.boomNum);
         Assert.Equal(2, alerts.minNum);

@@ -26,7 +26,9 @@ public sealed class ScreenHooksTests
         f.Game.RunFor(0.5);
         Assert.False(f.View.InGameState());
         f.Game.Click(f.View.contentPane.GetChild("mainCom/mainMode/researchBtn"));
-        Assert.Equal(1, Alerts.ShopPanelAsked);
+        Assert.Equal(AlertMgr.PageShop, Alerts.ShownPage);
+        f.Game.Key(UIKey.Escape);
+        f.Game.RunFor(0.4);
         f.Game.Click(f.View.contentPane.GetChild("mainCom/mainMode/achievementBtn"));
         Assert.Equal(AlertMgr.PageAchi, Alerts.ShownPage);
     }
@@ -39,12 +41,14 @@ public sealed class ScreenHooksTests
         string tip = GameBootHarness.TipOf(MessageId.LeaderboardEntry);
 
         game.Click(rank);
-        Assert.Equal(1, GoogleReview.inst.RankUIAsked);
+        Assert.True(game.GamesService.LeaderboardShowing);
         Assert.Equal(1, game.Prefs.GetInt("rankTipShow", 0));
         Assert.Equal(1, game.Tips.Count(t => t == tip));
 
+        game.Key(UIKey.Escape);
+        Assert.False(game.GamesService.LeaderboardShowing);
         game.Click(rank);
-        Assert.Equal(2, GoogleReview.inst.RankUIAsked);
+        Assert.True(game.GamesService.LeaderboardShowing);
         Assert.Equal(1, game.Tips.Count(t => t == tip));
     }
 
@@ -110,7 +114,7 @@ public sealed class ScreenHooksTests
 
         Assert.Equal(1, f.Game.Tips.Count(t => t == GameBootHarness.TipOf(MessageId.BePatient)));
         Assert.Equal(taken, stats.todayOnlineGiftTime);
-        Assert.Equal(0, Alerts.TurnTablePanelAsked);
+        Assert.Equal(AlertMgr.PageNone, Alerts.ShownPage);
     }
 
     [Fact]
@@ -128,14 +132,14 @@ public sealed class ScreenHooksTests
             Assert.True(f.View.GiftBtn.Visible);
             int r = new EngineRandom(seed).Range(0, 10000);
             Engine.Random.InitState(seed);
-            int asked = Alerts.TurnTablePanelAsked;
+            Alerts.HidePanelNow();
             Alerts.RewardNumList.Clear();
 
             f.View.ShowGift();
 
             // level 25: t = 2, the wheel when r <= 9000 - 1000
             bool wheel = r <= 8000;
-            Assert.Equal(wheel ? asked + 1 : asked, Alerts.TurnTablePanelAsked);
+            Assert.Equal(wheel ? AlertMgr.PageTurnTable : AlertMgr.PageNone, Alerts.ShownPage);
             // with 10 gifts taken today, an offer of size 4
             Assert.Equal(wheel ? Array.Empty<int>() : [4], Alerts.RewardNumList);
             Assert.Equal(11, stats.todayOnlineGiftTime);

@@ -73,7 +73,7 @@ public sealed class AdPlacementTests
         Assert.Equal(interstitialStamp ? closedAt : 0, Ads.lastPlayChayeAdTime);
 
         game.RunFor(0.6);
-        Assert.Equal([outcome], AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Equal([outcome], game.AdvertEndEvents);
         Assert.Equal(outcome > 0 ? gold + game.Info.CulAdGold() : gold, game.Info.gold);
         Assert.InRange(game.View.lastGetFreeGold, start, closedAt + 1);
     }
@@ -92,7 +92,7 @@ public sealed class AdPlacementTests
         Assert.Equal([AdFormat.Interstitial, AdFormat.RewardedInterstitial, AdFormat.RewardedVideo, AdFormat.RewardedInterstitial, AdFormat.Interstitial],
             game.Ads.Shown);
         Assert.Equal(5, Ads.adSeqIndex);
-        Assert.Equal([2, 2, 2, 2, 2], AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Equal([2, 2, 2, 2, 2], game.AdvertEndEvents);
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public sealed class AdPlacementTests
         int gold = game.Info.gold;
         game.CloseAdvert(watched: true);
         game.RunFor(1);
-        Assert.Empty(AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Empty(game.AdvertEndEvents);
         Assert.Equal(gold, game.Info.gold);
         Assert.Equal((0L, 0L, shownAt), (Ads.lastPlayRewardAdTime, Ads.lastPlayChayeAdTime, Ads.lastOpenAdTime));
         Assert.True(Ads.HaveChaYe());
@@ -216,7 +216,7 @@ public sealed class AdPlacementTests
         game.RunFor(1);
 
         Assert.Equal(GameView.NoReward, game.View.tmpType);
-        Assert.Empty(AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Empty(game.AdvertEndEvents);
         Assert.Equal(AdsMananger.NoPlacementYet, Ads.GiveType);
         Assert.Equal((0L, 0L), (Ads.lastPlayRewardAdTime, Ads.lastPlayChayeAdTime));
         // neither a continue nor the end of a game came of it
@@ -240,7 +240,7 @@ public sealed class AdPlacementTests
         Assert.Equal(AdsMananger.PlacementClosed, Ads.GiveType);
 
         game.RunFor(1);
-        Assert.Equal([2], AnalyticsMgr.inst.WatchAdEnds);
+        Assert.Equal([2], game.AdvertEndEvents);
         Assert.Equal(gold + game.Info.CulAdGold(), game.Info.gold);
         Assert.Equal(1, SaveMgr.GetIntance().allWatchAdNum);
         Assert.Single(game.Warnings, w => w.Contains("ignored", StringComparison.Ordinal));

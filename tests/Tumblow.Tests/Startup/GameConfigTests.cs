@@ -23,6 +23,26 @@ public sealed class GameConfigTests : IDisposable
         Assert.DoesNotContain(Achieve.GamesServiceNames, n => n.StartsWith("advertiser", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_shipped_file_names_four_distinct_leaderboards_each_with_a_name_in_every_language()
+    {
+        var config = GameConfig.Load(GameConfig.DefaultPath);
+        var boards = config.Leaderboards;
+        Assert.Equal(Modes.All, boards.Select(b => b.Mode));
+        Assert.Equal(4, boards.Select(b => b.Id).Distinct(StringComparer.Ordinal).Count());
+        var table = Language.LoadTable(Language.DefaultTableFolder);
+        foreach (var column in table)
+        {
+            var names = boards.Select(b => column[b.NameMessage]).ToList();
+            Assert.All(names, n => Assert.False(string.IsNullOrWhiteSpace(n)));
+            Assert.Equal(4, names.Distinct(StringComparer.Ordinal).Count());
+        }
+        Assert.True(config.TryGetLeaderboard(Modes.Number, out var number));
+        Assert.Same(boards[3], number);
+        Assert.False(config.TryGetLeaderboard(0, out _));
+        Assert.False(config.TryGetLeaderboard(5, out _));
+    }
+
     public static TheoryData<string, string, string> Damaged => new()
     {
         { "dice-master-7 = tumblow.dice-master.7\n", "", "entry achievements.dice-master-7 is missing" },
@@ -37,6 +57,14 @@ public sealed class GameConfigTests : IDisposable
         { "page = https://example.org/tumblow\n", "page = file:///etc/passwd\n", "entry store.page is not an absolute http or https address" },
         { "page = https://example.org/tumblow\n", "page = example.org/tumblow\n", "entry store.page is not an absolute http or https address" },
         { "page = https://example.org/tumblow\n", "page = javascript:alert(1)\n", "entry store.page is not an absolute http or https address" },
+        { "number = tumblow.board.number\n", "", "entry leaderboards.number is missing" },
+        { "fun = tumblow.board.fun\n", "fun = tumblow.board.classic\n", "entry leaderboards.fun has the same value as leaderboards.classic" },
+        { "level = 225\n", "", "entry leaderboard-names.level is missing" },
+        { "level = 225\n", "level = Level\n", "entry leaderboard-names.level is not the number of a message of the language table (0 to 999): \"Level\"" },
+        { "level = 225\n", "level = -1\n", "is not the number of a message of the language table" },
+        { "level = 225\n", "level = 5000\n", "is not the number of a message of the language table" },
+        { "level = 225\n", "level = 90\n", "names message 90, which is kept free" },
+        { "fun = 3\n", "fun = 2\n", "entry leaderboard-names.fun has the same value as leaderboard-names.classic" },
     };
 
     [Theory]

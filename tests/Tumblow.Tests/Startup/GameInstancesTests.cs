@@ -13,8 +13,6 @@ public sealed class GameInstancesTests
     {
         "GameInfo.MaxGridNum", "GameInfo.MaxGridType", "ItemMgr.ITEM_GOLD_COST", "ItemMgr.ITEM_MAX_LV",
         "Shop.MaxItemLv", "Shop.ShopList", "Shop.ItemList", "Level.LevelList",
-        // the recording switch of the calls record; the test harness turns it on for every test
-        "Seam.Enabled",
     };
 
     private static string NameOf(FieldInfo f)

@@ -1,3 +1,7 @@
+using Tumblow.Platform.Analytics;
+using Tumblow.Platform.GamesService;
+using Tumblow.Platform.Share;
+
 namespace Tumblow.Tests.Startup;
 
 public sealed class GameOptionsTests
@@ -46,7 +50,26 @@ public sealed class GameOptionsTests
             Assert.Contains("  " + name + " ", GameOptions.Usage, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_stand_ins_of_the_phone_services_answer_as_their_options_say()
+    {
+        var o = GameOptions.Parse(["--sign-in", "slow:2.5", "--gs-reports", "late:4", "--share", "undetermined", "--analytics", "unavailable"]);
+        Assert.Equal((SignInKind.Slow, 2.5), (o.GamesService.SignIn, o.GamesService.SignInSeconds));
+        Assert.Equal((ReportAnswerKind.Late, 4.0), (o.GamesService.Reports, o.GamesService.ReportSeconds));
+        Assert.Equal(ShareBehaviour.Undetermined, o.Share);
+        Assert.Equal(DependencyCheckKind.Unavailable, o.Analytics.Check);
+
+        var plain = GameOptions.Parse([]);
+        Assert.Equal((SignInKind.Ok, ReportAnswerKind.Ok), (plain.GamesService.SignIn, plain.GamesService.Reports));
+        Assert.Equal(ShareBehaviour.Ask, plain.Share);
+        Assert.Equal(DependencyCheckKind.Ok, plain.Analytics.Check);
+    }
+
     [Theory]
+    [InlineData("--sign-in later", "--sign-in: 'later' is not accepted; accepted values: ok, fail, slow:S (S seconds)")]
+    [InlineData("--gs-reports sometimes", "--gs-reports: 'sometimes' is not accepted; accepted values: ok, fail, reverse, late:S (S seconds), drop")]
+    [InlineData("--share maybe", "--share: 'maybe' is not accepted; accepted values: ask, shared, cancelled, undetermined")]
+    [InlineData("--analytics slow:x", "--analytics: 'slow:x' is not accepted; accepted values: ok, unavailable, slow:S (S seconds)")]
     [InlineData("--frobnicate", "unknown option '--frobnicate'")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--lang --seed", "--lang needs a value")]

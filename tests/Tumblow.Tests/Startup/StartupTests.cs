@@ -25,23 +25,29 @@ public sealed class StartupTests
         // the tutorial has read its progress, and its step timer waits, stopped
         Assert.True(GuideMgr.inst.Inited);
         Assert.Equal(TimeEvent.StoppedInterval, GuideMgr.inst.guideTimer!._Interval);
-        Assert.Equal(0, Seam.Count("AnalyticsMgr.Init"));
+        Assert.Null(AnalyticsMgr.inst.Client);
 
+        // the analytics client is started, and answers its check in the next frame
         game.Frame();
         Assert.Equal(4, game.Logic.StartEnd);
-        Assert.Equal(1, Seam.Count("AnalyticsMgr.Init"));
+        Assert.Same(game.Analytics, AnalyticsMgr.inst.Client);
+        Assert.False(AnalyticsMgr.inst.Inited);
         Assert.Empty(game.Sounds.MusicStarts);
 
         game.Frame();
         Assert.Equal(5, game.Logic.StartEnd);
+        Assert.True(AnalyticsMgr.inst.Inited);
         Assert.Equal(new[] { "BgMusic_0" }, game.Sounds.MusicStarts.Select(m => m.Name));
-        Assert.Equal(0, Seam.Count("GoogleReview.Authenticate"));
+        Assert.False(game.GamesService.Activated);
 
+        // the games service is activated and signs in, silently; the answer comes in the next frame
         game.Frame();
         Assert.Equal(6, game.Logic.StartEnd);
-        Assert.Equal(1, Seam.Count("GoogleReview.Authenticate"));
+        Assert.True(game.GamesService.Activated);
+        Assert.False(GoogleReview.logined);
 
         game.RunFor(1);
+        Assert.True(GoogleReview.logined);
         Assert.Equal(6, game.Logic.StartEnd);
         Assert.Single(game.Sounds.MusicStarts);
         // the online clock started with the main window: a second has been counted
@@ -138,7 +144,7 @@ public sealed class StartupTests
         game.RunFor(1);
         game.View.BackToMain();
         Assert.Equal(2, game.Prefs.GetInt("firstEnter", 0));
-        Assert.Equal(1, Seam.Count("AlertMgr.ShowTip(" + Language.Inst.GetStr(86)));
+        Assert.Equal(1, ShownTips.Count(Language.Inst.GetStr(86) + ", "));
         game.RunFor(10);
         Assert.False(game.View.InGameState());
         Assert.Equal(2, game.Prefs.GetInt("firstEnter", 0));
@@ -146,7 +152,7 @@ public sealed class StartupTests
         // later returns show no tip
         game.Click(game.View.contentPane.GetChild("mainCom/mainMode/simpleModeBtn"));
         game.View.BackToMain();
-        Assert.Equal(1, Seam.Count("AlertMgr.ShowTip(" + Language.Inst.GetStr(86)));
+        Assert.Equal(1, ShownTips.Count(Language.Inst.GetStr(86) + ", "));
     }
 
     [Theory]
