@@ -12,10 +12,10 @@ namespace Tumblow.Bench;
 
 /// <summary>The preference store under the write bursts the game really makes: the frame step's writes are
 /// recorded from a bot-played classic game (entering the mode, which redraws the board; the largest step of a
-/// chain, one that charges the magic slot; the end of the game) and replayed into the store as one commit, beside the same writes as
-/// single-statement commits on a bare connection, in the same run. Before each replay the store is put back, outside
-/// the measurement, in the state the game's store was in before that step, so that a write of a value a key already
-/// held costs what it costs in the game.</summary>
+/// chain, one that charges the magic slot; the end of the game) and replayed into the store as one commit, beside the
+/// same writes and deletes as single-statement commits on a bare connection, in the same run. Before each replay
+/// each store is put back, outside the measurement, in the state the game's store was in before that step, so that
+/// a write of a value a key already held costs what it costs in the game.</summary>
 [Config(typeof(BurstConfig))]
 [MemoryDiagnoser]
 public class GameBurstBench
@@ -144,6 +144,13 @@ public class GameBurstBench
         _store.Commit();
     }
 
+    /// <summary>Puts the bare connection's table back in the state before the step.</summary>
+    [IterationSetup(Target = nameof(RawBurst))]
+    public void RestoreRawBefore()
+    {
+        foreach (var w in _before) RawApply(w.Key, w.Before);
+    }
+
     [Benchmark(Description = "store: the step's writes + one Commit")]
     public void StoreBurst()
     {
@@ -158,13 +165,16 @@ public class GameBurstBench
         else _store.SetInt(key, v.Int);
     }
 
-    [Benchmark(Baseline = true, Description = "baseline: the same writes, one commit each, bare connection")]
+    [Benchmark(Baseline = true, Description = "baseline: the same writes and deletes, one commit each, bare connection")]
     public void RawBurst()
     {
-        foreach (var w in _writes)
-        {
-            if (w.Value is not { } v) continue;
-            _raw.Write(w.Key, v.IsFloat ? v.Float : v.Int);
-        }
+        foreach (var w in _writes) RawApply(w.Key, w.Value);
+    }
+
+    private void RawApply(string key, PrefValue? value)
+    {
+        if (value is not { } v) _raw.Delete(key);
+        else if (v.IsFloat) _raw.Write(key, v.Float);
+        else _raw.Write(key, v.Int);
     }
 }

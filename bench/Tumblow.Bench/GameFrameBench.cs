@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tumblow.Platform.Engine;
+using Tumblow.Platform.Rendering;
 using Tumblow.Testing;
 
 namespace Tumblow.Bench;
@@ -73,9 +74,13 @@ public sealed class BusyGame : IDisposable
 /// <summary>One frame step of a busy game on the headless host, beside a frame step of the same game at rest
 /// (board settled, nothing moving but the ring behind the waiting pair), in the same run.</summary>
 [MemoryDiagnoser]
+[Outliers(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove)]
 public class GameFrameBench
 {
     private BusyGame _game = null!;
+
+    // the window's renderer on a device that draws nothing: the walk of the tree and the quads it makes, no GL
+    private UIRenderer _renderer = null!;
 
     /// <summary>Frames measured per arming: the whole chain (three merges 0.6 s apart); the quarter turn runs in the first 20.</summary>
     private const int Frames = 96;
@@ -84,28 +89,42 @@ public class GameFrameBench
     public void Setup()
     {
         _game = new BusyGame();
+        _renderer = new UIRenderer(device: new HeadlessDevice());
         // warm every path once
         for (int i = 0; i < 3; i++)
         {
             _game.Arm();
             _game.Game.Settle();
         }
+        for (int i = 0; i < 10; i++) DrawnRestingFrame();
     }
 
     [IterationSetup(Target = nameof(BusyFrame))]
     public void ArmBusy() => _game.Arm();
 
-    [IterationSetup(Target = nameof(RestingFrame))]
+    [IterationSetup(Targets = [nameof(RestingFrame), nameof(DrawnRestingFrame)])]
     public void Rest() => _game.Game.Settle();
 
     [Benchmark(Baseline = true, Description = "baseline: frame step at rest")]
     [InvocationCount(Frames, 1)]
     public void RestingFrame() => _game.Frame();
 
+    [Benchmark(Description = "frame step at rest, and the tree drawn on a device that draws nothing")]
+    [InvocationCount(Frames, 1)]
+    public void DrawnRestingFrame()
+    {
+        _game.Frame();
+        _renderer.Draw(_game.Game.Stage, 694f / 640f, System.Numerics.Vector2.Zero);
+    }
+
     [Benchmark(Description = "frame step: chain, header roll, pair turning")]
     [InvocationCount(Frames, 1)]
     public void BusyFrame() => _game.Frame();
 
     [GlobalCleanup]
-    public void Cleanup() => _game.Dispose();
+    public void Cleanup()
+    {
+        _renderer.Dispose();
+        _game.Dispose();
+    }
 }

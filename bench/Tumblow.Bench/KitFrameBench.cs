@@ -7,10 +7,12 @@ using Tumblow.Platform.UI;
 namespace Tumblow.Bench;
 
 /// <summary>One frame of the UI kit (stage update and draw) of a tree the size of the game screen, beside a bare
-/// raylib loop that draws the same textures at the same places, in the same run and the same window.</summary>
+/// raylib loop that draws the same quads from the same textures (the atlas pages the kit draws from) at the same
+/// places, in the same run and the same window.</summary>
 /// <remarks>Needs an X display (run under xvfb-run on a machine without one):
 /// xvfb-run -a dotnet run -c Release --project bench/Tumblow.Bench -- --filter '*KitFrame*'</remarks>
 [MemoryDiagnoser]
+[Outliers(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove)]
 public class KitFrameBench
 {
     private const string Die = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"100\"><rect x=\"4\" y=\"4\" width=\"92\" height=\"92\" rx=\"18\" fill=\"#f6f0e4\" stroke=\"#b8a98c\" stroke-width=\"3\"/><circle cx=\"50\" cy=\"50\" r=\"10\" fill=\"#c0392b\"/></svg>";
@@ -18,8 +20,9 @@ public class KitFrameBench
     private const string Star = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"40\" height=\"40\"><polygon points=\"20,2 25,15 38,15 28,24 32,38 20,30 8,38 12,24 2,15 15,15\" fill=\"#ffd23f\"/></svg>";
 
     private Stage _stage = null!;
-    private UIRenderer _renderer = null!, _plain = null!;
-    private readonly List<(Texture2D Tex, Vector2 Pos, Vector2 Size)> _bare = new();
+    private UIRenderer _renderer = null!;
+    private RecordingDevice _device = null!;
+    private BareReplay _bare = null!;
     private Transition _pulse = null!;
     private string _folder = "";
 
@@ -82,60 +85,20 @@ public class KitFrameBench
         for (int i = 0; i < 25; i++) root.GetButton($"grid_{i}").GetController("c1").SelectedIndex = i % 5;
         _pulse = root.GetTransition("pulse");
         _pulse.Play(null, 999);
-        // the bare loop draws the very pictures and texts the kit made, at the same places and sizes, each from a
-        // texture of its own as a plain raylib program would: made by a renderer that packs nothing
-        _plain = new UIRenderer(packSmallTextures: false);
-        for (int i = 0; i < 2; i++) KitFrame(_plain);
-        foreach (var o in Leaves(root))
-        {
-            var tex = o switch
-            {
-                UIImage img => CachedOf(img.Item!.RenderCache),
-                UILoader l => CachedOf(l.Item!.RenderCache),
-                UIText t => t.RenderCache as CachedTexture,
-                _ => null,
-            };
-            if (tex == null) continue;
-            var pos = o.LocalToRoot(Vector2.Zero) * Scale;
-            _bare.Add((tex.Texture, pos, o.Size * Scale));
-        }
-        foreach (var o in Leaves(root))
-        {
-            o.RenderCache = null;
-            if (o is UIImage { Item: { } ii }) ii.RenderCache = null;
-            if (o is UILoader { Item: { } li }) li.RenderCache = null;
-        }
-
-        _renderer = new UIRenderer();
+        _device = new RecordingDevice();
+        _renderer = new UIRenderer(device: _device);
         for (int i = 0; i < 5; i++) KitFrame();
         DrawnObjects = _renderer.DrawnObjects;
-        Console.WriteLine($"// kit frame draws {DrawnObjects} objects; the bare loop draws {_bare.Count} textures");
-    }
-
-    private static CachedTexture? CachedOf(object? cache) => cache is List<CachedTexture> { Count: > 0 } l ? l[0] : null;
-
-    private static IEnumerable<UIObject> Leaves(UIComponent c)
-    {
-        foreach (var o in c.Children)
-        {
-            if (!o.VisibleOnScreen) continue;
-            if (o is UIComponent sub)
-                foreach (var leaf in Leaves(sub)) yield return leaf;
-            else yield return o;
-        }
+        // the bare loop draws what one kit frame drew, quad for quad, from the same textures
+        _device.Recording = true;
+        KitFrame();
+        _device.Recording = false;
+        _bare = new BareReplay(_device.Frames);
+        Console.WriteLine($"// kit frame draws {DrawnObjects} objects; the bare loop draws {_bare.Quads} quads");
     }
 
     [Benchmark(Baseline = true)]
-    public void BareRaylibLoop()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        if (Discard) Raylib.BeginScissorMode(0, 0, 1, 1);
-        foreach (var (tex, pos, size) in _bare)
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(pos.X, pos.Y, size.X, size.Y), Vector2.Zero, 0, Color.White);
-        if (Discard) Raylib.EndScissorMode();
-        Raylib.EndDrawing();
-    }
+    public void BareRaylibLoop() => _bare.Frame(Discard);
 
     [Benchmark]
     public void KitFrame() => KitFrame(_renderer);
@@ -155,8 +118,8 @@ public class KitFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        _bare.Dispose();
         _renderer.Dispose();
-        _plain.Dispose();
         Raylib.CloseWindow();
         PackageSet.RemoveAllPackages();
         try

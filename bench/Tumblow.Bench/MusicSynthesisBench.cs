@@ -13,6 +13,7 @@ namespace Tumblow.Bench;
 /// <remarks>dotnet run -c Release --project bench/Tumblow.Bench -- --filter '*MusicSynthesis*'</remarks>
 [MemoryDiagnoser]
 [Config(typeof(RealTimeConfig))]
+[Outliers(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove)]
 public class MusicSynthesisBench
 {
     public const int FramesPerVideoFrame = SoundAnalysis.SampleRate / 60;

@@ -11,7 +11,8 @@ using Tumblow.Platform.Engine;
 namespace Tumblow.Bench;
 
 /// <summary>What saving costs a frame step: one write, and a redraw of the board's 50 keys, committed as one
-/// transaction by the store, beside the same 50 writes as 50 single-statement commits on a bare connection.</summary>
+/// transaction by the store, each beside the same writes on a bare connection, one commit each (one write beside
+/// one write, 50 beside 50).</summary>
 /// <remarks>Each iteration is one operation (one invocation, no unrolling), so the percentiles are those of
 /// single frame steps, spikes included (no outlier is removed). Every iteration writes, so the store's
 /// checkpoints are those of its 1000-page ceiling, inside the commit that reaches it.
@@ -38,6 +39,8 @@ public class PrefStoreBench
                 // the slow frames are what this measures: keep them
                 .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove));
             AddColumn(StatisticColumn.P50, StatisticColumn.P95, new PercentileColumn(99), StatisticColumn.Max);
+            // each row against the baseline of its own size
+            AddLogicalGroupRules(BenchmarkLogicalGroupRule.ByCategory);
             WithOptions(ConfigOptions.DisableOptimizationsValidator);
         }
     }
@@ -70,8 +73,8 @@ public class PrefStoreBench
         _store = new SqlitePrefStore(Path.Combine(_root, "store"), log);
         _fullSyncStore = new SqlitePrefStore(Path.Combine(_root, "store-full"), log, syncEveryCommit: true);
 
-        // the baseline: a bare connection as one would open it, WAL and synchronous=NORMAL too, with SQLite's
-        // automatic checkpoint left on, each write its own commit
+        // the baseline: a bare connection as one would open it, WAL and synchronous=NORMAL too, locking_mode=NORMAL,
+        // SQLite's automatic checkpoint left on, each write its own commit
         _raw = new RawSqliteBaseline(Path.Combine(_root, "raw"));
     }
 
@@ -85,6 +88,7 @@ public class PrefStoreBench
     }
 
     [Benchmark(Description = "one SetInt + Commit")]
+    [BenchmarkCategory("one write")]
     public void OneWrite()
     {
         _store.SetInt("Score_1", ++_tick);
@@ -92,6 +96,7 @@ public class PrefStoreBench
     }
 
     [Benchmark(Description = "frame: 50 SetInt + one Commit")]
+    [BenchmarkCategory("50 writes")]
     public void Frame50()
     {
         int t = ++_tick;
@@ -100,6 +105,7 @@ public class PrefStoreBench
     }
 
     [Benchmark(Description = "frame: 50 SetInt + one Commit, synchronous=FULL")]
+    [BenchmarkCategory("50 writes")]
     public void Frame50FullSync()
     {
         int t = ++_tick;
@@ -107,7 +113,12 @@ public class PrefStoreBench
         _fullSyncStore.Commit();
     }
 
+    [Benchmark(Baseline = true, Description = "baseline: one single-statement commit, raw connection")]
+    [BenchmarkCategory("one write")]
+    public void OneSingleStatementCommit() => _raw.Write("Score_1", ++_tick);
+
     [Benchmark(Baseline = true, Description = "baseline: 50 single-statement commits, raw connection")]
+    [BenchmarkCategory("50 writes")]
     public void Frame50SingleStatementCommits()
     {
         int t = ++_tick;

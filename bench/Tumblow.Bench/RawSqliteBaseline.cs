@@ -3,12 +3,13 @@ using Microsoft.Data.Sqlite;
 namespace Tumblow.Bench;
 
 /// <summary>The store benchmarks' baseline: a bare connection as one would open it (WAL, synchronous=NORMAL,
-/// SQLite's automatic checkpoint left on) where every write is its own commit.</summary>
+/// locking_mode=NORMAL, so the file lock is taken and let go at every commit; SQLite's automatic checkpoint left
+/// on) where every write and every delete is its own commit.</summary>
 internal sealed class RawSqliteBaseline : IDisposable
 {
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _key, _value;
+    private readonly SqliteCommand _upsert, _delete;
+    private readonly SqliteParameter _key, _value, _deleteKey;
 
     public RawSqliteBaseline(string folder)
     {
@@ -17,7 +18,7 @@ internal sealed class RawSqliteBaseline : IDisposable
         _connection.Open();
         foreach (string sql in new[]
                  {
-                     "PRAGMA journal_mode=WAL", "PRAGMA synchronous=NORMAL",
+                     "PRAGMA journal_mode=WAL", "PRAGMA synchronous=NORMAL", "PRAGMA locking_mode=NORMAL",
                      "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID",
                  })
         {
@@ -31,6 +32,10 @@ internal sealed class RawSqliteBaseline : IDisposable
         _key = _upsert.Parameters.AddWithValue("$key", "");
         _value = _upsert.Parameters.AddWithValue("$value", 0);
         _upsert.Prepare();
+        _delete = _connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        _deleteKey = _delete.Parameters.AddWithValue("$key", "");
+        _delete.Prepare();
     }
 
     /// <summary>One write, committed on its own.</summary>
@@ -41,8 +46,16 @@ internal sealed class RawSqliteBaseline : IDisposable
         _upsert.ExecuteNonQuery();
     }
 
+    /// <summary>One delete, committed on its own.</summary>
+    public void Delete(string key)
+    {
+        _deleteKey.Value = key;
+        _delete.ExecuteNonQuery();
+    }
+
     public void Dispose()
     {
+        _delete.Dispose();
         _upsert.Dispose();
         _connection.Dispose();
     }

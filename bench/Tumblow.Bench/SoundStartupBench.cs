@@ -12,6 +12,7 @@ namespace Tumblow.Bench;
 [WarmupCount(2)]
 [IterationCount(10)]
 [InvocationCount(1, 1)]
+[Outliers(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove)]
 public class SoundStartupBench
 {
     private SoundLibrary _library = null!;

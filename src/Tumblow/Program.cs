@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.Mark(StartupClock.MainReached);
         GameOptions options;
         try
         {

@@ -49,9 +49,18 @@ public class EngineHost
         _afterFrame.Add(call);
     }
 
-    /// <summary>The calls waiting for the frame to be drawn, now that it is; those they ask for wait for the next.</summary>
+    /// <summary>The frame is on the screen: start-up's count of frames to the interactive one goes on, and the calls
+    /// waiting for the frame to be drawn run; those they ask for wait for the next.</summary>
     protected void FrameDrawn()
     {
+        if (_framesToInteractive > 0 && --_framesToInteractive == 0)
+        {
+            StartupClock.Mark(StartupClock.FirstFrame);
+            StartingUp = false;
+            var then = _whenInteractive;
+            _whenInteractive = null;
+            then?.Invoke();
+        }
         if (_afterFrame.Count == 0) return;
         _afterFrameRunning.AddRange(_afterFrame);
         _afterFrame.Clear();
@@ -88,6 +97,23 @@ public class EngineHost
         if (state == AppState) return;
         AppState = state;
         AppStateChanged?.Invoke(state);
+    }
+
+    // the start-up's end, once the game has told it: frames still to be presented, and what to do then
+    private int _framesToInteractive;
+    private Action? _whenInteractive;
+
+    /// <summary>True until the first frame that begins with the game's start-up done has been presented.</summary>
+    public bool StartingUp { get; private set; } = true;
+
+    /// <summary>The game's start-up is done with this frame step: once this frame and the next one, the first
+    /// to begin with start-up done, are on the screen, the step "first frame" is marked on the
+    /// <see cref="StartupClock"/>, <see cref="StartingUp"/> turns false and <paramref name="whenInteractive"/> runs.</summary>
+    public void FinishStartup(Action? whenInteractive = null)
+    {
+        if (!StartingUp || _framesToInteractive > 0) return;
+        _framesToInteractive = 2;
+        _whenInteractive = whenInteractive;
     }
 
     public T Add<T>(T component) where T : SceneComponent

@@ -13,6 +13,10 @@ public sealed class Raster : IDisposable
     private readonly Action<string>? _log;
     private readonly HashSet<PackageSet> _prefetched = new();
 
+    // SVG files held back until start-up is over (see Prefetch); guarded by _prefetched
+    private readonly List<(string, string)> _afterStartup = new();
+    private bool _startupOver;
+
     /// <param name="log">where faults of pictures and fonts are told</param>
     /// <param name="stats">where the time spent is summed</param>
     /// <param name="cacheFolder">the folder of the pictures rasterised at earlier starts; null for none</param>
@@ -21,23 +25,35 @@ public sealed class Raster : IDisposable
         _log = log;
         Stats = stats ?? new RenderStats();
         _svgs = new SvgPictures(Stats);
-        if (cacheFolder != null) _disk = new RasterCache(cacheFolder);
+        if (cacheFolder != null)
+        {
+            _disk = new RasterCache(cacheFolder);
+            Preloading = _disk.PreloadLastStartup();
+        }
         Shaper = new TextShaper(log, Stats);
     }
 
     public RenderStats Stats { get; }
+
+    /// <summary>The reading ahead of the pictures the last start's first frames drew (see <see cref="RasterCache.PreloadLastStartup"/>).</summary>
+    public Task Preloading { get; } = Task.CompletedTask;
 
     /// <summary>The pictures rasterised at earlier starts, if a folder was given.</summary>
     public RasterCache? DiskCache => _disk;
 
     /// <summary>Starts parsing, on a worker thread, the SVG pictures among <paramref name="items"/> that the disk
     /// cache has at no size, so that their first rasterising does not wait for the parser.</summary>
-    public void Prefetch(IReadOnlyList<PackageItem> items)
+    /// <remarks>When the cache already holds some of the package's pictures (a second start), the first frames
+    /// find theirs there, and the others are parsed only once start-up is over (<see cref="StartupFinished"/>),
+    /// so that the parser's work does not slow the start; a frame that needs one sooner moves it to the front.
+    /// On a first start every file is queued at once, to be parsed while the window opens.</remarks>
+    /// <returns>the work started (done at once for a package prefetched before)</returns>
+    public Task Prefetch(IReadOnlyList<PackageItem> items)
     {
         lock (_prefetched)
-            if (items.Count == 0 || !_prefetched.Add(items[0].Package)) return;
+            if (items.Count == 0 || !_prefetched.Add(items[0].Package)) return Task.CompletedTask;
         var svgs = items.Where(IsSvg).ToList();
-        Task.Run(() =>
+        return Task.Run(() =>
         {
             var known = _disk?.KnownContent() ?? new HashSet<string>();
             var wanted = new List<(string, string)>();
@@ -46,9 +62,34 @@ public sealed class Raster : IDisposable
                 string? hash = _disk != null ? ContentHashOf(item) : null;
                 if (hash == null || !known.Contains(hash)) wanted.Add((item.FilePath, item.DisplayFile));
             }
+            lock (_prefetched)
+            {
+                if (wanted.Count < svgs.Count && !_startupOver)
+                {
+                    _afterStartup.AddRange(wanted);
+                    return;
+                }
+            }
             _svgs.Prefetch(wanted);
-            _disk?.Prune(DateTime.UtcNow);
         });
+    }
+
+    /// <summary>Start-up is over: the SVG files held back are queued, the cache lists what start-up used and
+    /// prunes what has gone unused.</summary>
+    public void StartupFinished()
+    {
+        List<(string, string)> held;
+        lock (_prefetched)
+        {
+            if (_startupOver) return;
+            _startupOver = true;
+            held = new List<(string, string)>(_afterStartup);
+            _afterStartup.Clear();
+        }
+        _svgs.Prefetch(held);
+        if (_disk == null) return;
+        _disk.StartupFinished();
+        Task.Run(() => _disk.Prune(DateTime.UtcNow));
     }
 
     /// <summary>Moves these pictures' SVG files to the front of the parsing queue, in this order: a frame is
@@ -91,44 +132,32 @@ public sealed class Raster : IDisposable
         float size = field.FontSize * scale;
         var runs = field.WordWrap && boxW > 0 ? Shaper.Wrap(field.Runs, size, field.Bold, boxW * scale - 2) : field.Runs;
         var lines = Shaper.Shape(runs, size, field.Bold);
-        float lineH = size * 1.25f;
+        float lineH = size * TextPlacement.LineSpacing;
         float textW = lines.Max(l => l.Width);
         float textH = lineH * lines.Count;
-        float pw = boxW > 0 ? boxW * scale : textW + 2;
-        float ph = boxH > 0 ? boxH * scale : textH;
-        float shrink = 1;
-        if (field.ShrinkToFit && pw > 0 && ph > 0)
+        var (pw, ph) = TextPlacement.Box(boxW, boxH, scale, textW, textH);
+        if (field.ShrinkToFit)
         {
-            shrink = MathF.Min(1, MathF.Min(pw / MathF.Max(1, textW), ph / MathF.Max(1, textH)));
+            float shrink = TextPlacement.Shrink(pw, ph, textW, textH);
             if (shrink < 1)
             {
                 size *= shrink;
                 lines = Shaper.Shape(runs, size, field.Bold);
-                lineH = size * 1.25f;
+                lineH = size * TextPlacement.LineSpacing;
                 textH = lineH * lines.Count;
             }
         }
-        int w = Math.Max(1, (int)MathF.Ceiling(pw)), h = Math.Max(1, (int)MathF.Ceiling(ph));
+        int w = TextPlacement.Pixels(pw), h = TextPlacement.Pixels(ph);
         var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
             canvas.Clear(SKColors.Transparent);
-            float top = field.VerticalAlign switch
-            {
-                VerticalAlign.Top => 0,
-                VerticalAlign.Bottom => h - textH,
-                _ => (h - textH) / 2,
-            };
+            float top = TextPlacement.Top(field.VerticalAlign, h, textH);
             for (int i = 0; i < lines.Count; i++)
             {
                 var line = lines[i];
-                float left = field.Align switch
-                {
-                    TextAlign.Center => (w - line.Width) / 2,
-                    TextAlign.Right => w - line.Width - 1,
-                    _ => 1,
-                };
-                float baseline = top + i * lineH + size * 0.95f + (lineH - size) / 2 - size * 0.08f;
+                float left = TextPlacement.Left(field.Align, w, line.Width);
+                float baseline = TextPlacement.Baseline(top, i, size);
                 foreach (var piece in line.Pieces)
                 {
                     using var font = new SKFont(piece.Typeface, size) { Subpixel = true, Edging = SKFontEdging.Antialias };
@@ -238,11 +267,11 @@ public sealed class Raster : IDisposable
         return bmp;
     }
 
-    private static SKColor ToSk(UIColor c) =>
+    internal static SKColor ToSk(UIColor c) =>
         new((byte)Math.Clamp(c.R * 255 + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255 + 0.5f, 0, 255),
             (byte)Math.Clamp(c.B * 255 + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255 + 0.5f, 0, 255));
 
-    private static unsafe void Unpremultiply(SKBitmap bmp)
+    internal static unsafe void Unpremultiply(SKBitmap bmp)
     {
         byte* p = (byte*)bmp.GetPixels();
         int n = bmp.Width * bmp.Height;

@@ -15,6 +15,9 @@ namespace Tumblow.Platform.Rendering;
 /// with one log line. Entries are written on a worker thread to a temporary file that is then renamed, so a
 /// process killed mid-write never leaves a half entry under a real name. A folder that cannot be made turns the
 /// cache off, with one log line; the game runs on without it.
+/// The entries read or written until start-up ends are listed in "startup.list"; the next start reads and
+/// decodes them on worker threads from the moment the cache is made (<see cref="PreloadLastStartup"/>), while
+/// the window opens, so that its first frames find their pictures decoded.
 /// </remarks>
 public sealed class RasterCache : IDisposable
 {
@@ -26,8 +29,14 @@ public sealed class RasterCache : IDisposable
     private static readonly string RasteriserVersion =
         $"svg {typeof(Svg.Skia.SKSvg).Assembly.GetName().Version}; skia {typeof(SKBitmap).Assembly.GetName().Version}; raster {FormatVersion}";
 
+    /// <summary>The list of the entries the first frames of a start used.</summary>
+    public const string StartupListName = "startup.list";
+
     private readonly ConcurrentQueue<string> _messages = new();
     private readonly ConcurrentDictionary<string, Task> _writes = new();
+    private readonly ConcurrentDictionary<string, Task<SKBitmap?>> _preloaded = new(StringComparer.Ordinal);
+    private readonly object _startupLock = new();
+    private List<string>? _startupEntries = new();
     private bool _disabled;
 
     public RasterCache(string folder)
@@ -79,7 +88,19 @@ public sealed class RasterCache : IDisposable
     public SKBitmap? TryRead(string contentHash, int width, int height)
     {
         if (_disabled) return null;
-        string path = EntryPath(contentHash, width, height);
+        string name = EntryName(contentHash, width, height);
+        if (_preloaded.TryRemove(name, out var preload) && preload.GetAwaiter().GetResult() is { } ready)
+        {
+            NoteStartupEntry(name);
+            return ready;
+        }
+        var bmp = Read(Path.Combine(Folder, name), width, height);
+        if (bmp != null) NoteStartupEntry(name);
+        return bmp;
+    }
+
+    private SKBitmap? Read(string path, int width, int height)
+    {
         byte[] data;
         try
         {
@@ -194,6 +215,7 @@ public sealed class RasterCache : IDisposable
         if (_disabled) return;
         int w = bitmap.Width, h = bitmap.Height;
         string path = EntryPath(contentHash, w, h);
+        NoteStartupEntry(Path.GetFileName(path));
         if (_writes.ContainsKey(path)) return;
         var pixels = new byte[w * h * 4];
         System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), pixels, 0, pixels.Length);
@@ -247,6 +269,91 @@ public sealed class RasterCache : IDisposable
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
             {
             }
+        }
+    }
+
+    private void NoteStartupEntry(string name)
+    {
+        lock (_startupLock) _startupEntries?.Add(name);
+    }
+
+    /// <summary>Starts reading and decoding, on worker threads, the entries the last start listed; a read of one
+    /// of them then waits for its decoding instead of doing it again.</summary>
+    /// <returns>the reading, done once every listed entry is decoded (or found unusable)</returns>
+    public Task PreloadLastStartup()
+    {
+        if (_disabled) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            string[] names;
+            try
+            {
+                string list = Path.Combine(Folder, StartupListName);
+                if (!File.Exists(list)) return Task.CompletedTask;
+                names = File.ReadAllLines(list);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Task.CompletedTask;
+            }
+            var reads = new List<Task>();
+            foreach (string name in names.Distinct(StringComparer.Ordinal))
+            {
+                if (!TryParseEntryName(name, out int w, out int h)) continue;
+                string path = Path.Combine(Folder, name);
+                var read = Task.Run(() => Read(path, w, h));
+                if (_preloaded.TryAdd(name, read)) reads.Add(read);
+            }
+            return Task.WhenAll(reads);
+        });
+    }
+
+    /// <summary>"HASH-WxH.tbrc", with a hash of 32 hex digits: nothing else in the list is read.</summary>
+    internal static bool TryParseEntryName(string name, out int width, out int height)
+    {
+        width = height = 0;
+        if (!name.EndsWith(".tbrc", StringComparison.Ordinal) || name.Length < 32 + 1 + 3 + 5) return false;
+        for (int i = 0; i < 32; i++)
+            if (!char.IsAsciiHexDigitLower(name[i])) return false;
+        if (name[32] != '-') return false;
+        var size = name.AsSpan(33, name.Length - 33 - 5);
+        int x = size.IndexOf('x');
+        return x > 0 && int.TryParse(size[..x], System.Globalization.NumberStyles.None, null, out width) &&
+               int.TryParse(size[(x + 1)..], System.Globalization.NumberStyles.None, null, out height) && width > 0 && height > 0;
+    }
+
+    /// <summary>Start-up is over: the entries it used are listed for the next start (when they differ from the
+    /// list it found), and pictures preloaded for it that it did not draw (another window size) are let go.</summary>
+    public void StartupFinished()
+    {
+        List<string>? used;
+        lock (_startupLock)
+        {
+            used = _startupEntries;
+            _startupEntries = null;
+        }
+        foreach (var name in _preloaded.Keys.ToArray())
+            if (_preloaded.TryRemove(name, out var unused))
+                unused.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
+        if (used == null || used.Count == 0 || _disabled) return;
+        var entries = used.Distinct(StringComparer.Ordinal).ToArray();
+        _writes[StartupListName] = Task.Run(() => WriteStartupList(entries));
+    }
+
+    private void WriteStartupList(string[] entries)
+    {
+        string list = Path.Combine(Folder, StartupListName);
+        try
+        {
+            if (File.Exists(list) && File.ReadAllLines(list).SequenceEqual(entries)) return;
+            Directory.CreateDirectory(Folder);
+            string temp = $"{list}.{Environment.ProcessId}.tmp";
+            File.WriteAllLines(temp, entries);
+            File.Move(temp, list, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _messages.Enqueue($"picture cache: the list of the start's pictures could not be written: {e.Message}");
         }
     }
 

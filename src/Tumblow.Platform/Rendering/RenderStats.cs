@@ -15,6 +15,7 @@ public sealed class RenderStats
         PictureRaster,
         TextShape,
         TextRaster,
+        GlyphRaster,
         ShapeRaster,
         FontLookup,
         Upload,

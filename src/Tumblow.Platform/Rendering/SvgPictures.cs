@@ -3,12 +3,14 @@ using Svg.Skia;
 
 namespace Tumblow.Platform.Rendering;
 
-/// <summary>The package's SVG files parsed into Skia pictures, once each, on one worker thread.</summary>
+/// <summary>The package's SVG files parsed into Skia pictures, once each: ahead of need on one worker thread, or
+/// at need on the thread that asks.</summary>
 /// <remarks>
 /// <see cref="Prefetch"/> queues files for parsing ahead of need, so that the parser's first use (it is large
-/// and its first parse costs far more than any later one) runs while the window opens. <see cref="Get"/> moves a
-/// file to the front of the queue and waits for it; a file nobody queued is parsed the same way. All parsing
-/// happens on the worker, one file at a time; a parsed picture is immutable and is drawn from any thread.
+/// and its first parse costs far more than any later one) runs while the window opens. <see cref="Get"/> of a
+/// file that the worker has not started parses it on the calling thread, so that a frame's pictures, asked for
+/// side by side, are parsed side by side; a file the worker is parsing is waited for. A parsed picture is
+/// immutable and is drawn from any thread.
 /// </remarks>
 public sealed class SvgPictures : IDisposable
 {
@@ -18,6 +20,9 @@ public sealed class SvgPictures : IDisposable
         public required string Display;
         public readonly TaskCompletionSource<SKPicture?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public bool Queued;
+
+        /// <summary>Its parsing has begun, on the worker or on a thread that asked for it.</summary>
+        public bool Taken;
     }
 
     private readonly object _lock = new();
@@ -63,7 +68,7 @@ public sealed class SvgPictures : IDisposable
             {
                 var e = EntryOf(path, display);
                 // a file named twice (one picture at two sizes) keeps its first place
-                if (e.Done.Task.IsCompleted || !placed.Add(e)) continue;
+                if (e.Taken || !placed.Add(e)) continue;
                 var node = _queue.Find(e);
                 if (node != null) _queue.Remove(node);
                 node = after == null ? _queue.AddFirst(e) : _queue.AddAfter(after, e);
@@ -78,20 +83,19 @@ public sealed class SvgPictures : IDisposable
     public SKPicture? Get(string path, string display)
     {
         Entry e;
+        bool here = false;
         lock (_lock)
         {
             if (_stopping) return null;
             e = EntryOf(path, display);
-            if (!e.Done.Task.IsCompleted)
+            if (!e.Taken)
             {
-                // wanted now: ahead of everything queued for later
-                var node = _queue.Find(e);
-                if (node != null) _queue.Remove(node);
-                _queue.AddFirst(e);
-                e.Queued = true;
-                Wake();
+                // wanted now and not begun: parsed here, beside the other pictures the frame asks for
+                e.Taken = here = true;
+                if (e.Queued) _queue.Remove(e);
             }
         }
+        if (here) e.Done.TrySetResult(Parse(e));
         return e.Done.Task.GetAwaiter().GetResult();
     }
 
@@ -122,7 +126,8 @@ public sealed class SvgPictures : IDisposable
                 if (_stopping) return;
                 e = _queue.First!.Value;
                 _queue.RemoveFirst();
-                if (e.Done.Task.IsCompleted) continue;
+                if (e.Taken) continue;
+                e.Taken = true;
             }
             e.Done.TrySetResult(Parse(e));
         }

@@ -114,6 +114,9 @@ public sealed class TextShaper : IDisposable
 
     public SKTypeface Primary => Regular;
 
+    /// <summary>The font that text of this weight is shaped in, where it has the characters.</summary>
+    internal SKTypeface PrimaryFor(bool bold) => bold ? Bold : Regular;
+
     /// <summary>The runs of a text field cut into lines and font pieces, shaped at <paramref name="size"/> pixels.</summary>
     public List<ShapedLine> Shape(IReadOnlyList<TextRun> runs, float size, bool bold)
     {

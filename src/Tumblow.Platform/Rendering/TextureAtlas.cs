@@ -1,4 +1,3 @@
-using Raylib_cs;
 using SkiaSharp;
 
 namespace Tumblow.Platform.Rendering;
@@ -18,13 +17,19 @@ public sealed class TextureAtlas : IDisposable
 
     internal sealed class Page
     {
-        public Texture2D Texture;
+        public GpuTexture Texture;
         public readonly ShelfLayout Layout = new(PageSize);
         public int Live;
     }
 
     private readonly List<Page> _pages = new();
+    private readonly IRenderDevice _device;
     private uint[] _buffer = [];
+
+    public TextureAtlas(IRenderDevice device)
+    {
+        _device = device;
+    }
 
     public int PageCount => _pages.Count;
 
@@ -55,7 +60,7 @@ public sealed class TextureAtlas : IDisposable
         if (_buffer.Length < bw * bh) _buffer = new uint[bw * bh];
         var src = new ReadOnlySpan<uint>((void*)bmp.GetPixels(), bmp.RowBytes / 4 * h);
         WithBorder(src, w, h, bmp.RowBytes / 4, _buffer);
-        fixed (uint* d = _buffer) Raylib.UpdateTextureRec(page.Texture, new Rectangle(slot.X, slot.Y, bw, bh), d);
+        _device.UpdateTexture(page.Texture, slot.X, slot.Y, bw, bh, _buffer.AsSpan(0, bw * bh));
 
         page.Live++;
         c.Texture = page.Texture;
@@ -88,11 +93,7 @@ public sealed class TextureAtlas : IDisposable
 
     private Page NewPage()
     {
-        var image = Raylib.GenImageColor(PageSize, PageSize, new Color(0, 0, 0, 0));
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        var page = new Page { Texture = tex };
+        var page = new Page { Texture = _device.CreateTexture(PageSize, PageSize, 0) };
         _pages.Add(page);
         return page;
     }
@@ -104,13 +105,13 @@ public sealed class TextureAtlas : IDisposable
         page.Layout.Free(c.Slot);
         c.Page = null;
         if (--page.Live > 0 || _pages.Count == 1) return;
-        Raylib.UnloadTexture(page.Texture);
+        _device.DeleteTexture(page.Texture);
         _pages.Remove(page);
     }
 
     public void Dispose()
     {
-        foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
+        foreach (var p in _pages) _device.DeleteTexture(p.Texture);
         _pages.Clear();
     }
 }

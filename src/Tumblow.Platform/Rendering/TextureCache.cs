@@ -1,4 +1,3 @@
-using Raylib_cs;
 using SkiaSharp;
 
 namespace Tumblow.Platform.Rendering;
@@ -7,7 +6,7 @@ namespace Tumblow.Platform.Rendering;
 /// a place on a shared atlas page.</summary>
 public sealed class CachedTexture
 {
-    internal Texture2D Texture;
+    internal GpuTexture Texture;
     internal long LastUsed;
     internal bool Freed;
     internal int Keep;
@@ -24,9 +23,10 @@ public sealed class CachedTexture
 
     // what it was made for, so that a change is noticed
     internal int Version;
-    internal float Scale;
-    internal float BoxW, BoxH;
     internal int PixelW, PixelH;
+
+    // the pixel scale it was last drawn at (a shape may be drawn scaled from one made at another)
+    internal float SeenScale;
 }
 
 /// <summary>The textures of text, pictures and shapes: made on first use, freed when they go unused for a while
@@ -35,11 +35,14 @@ public sealed class TextureCache : IDisposable
 {
     private readonly List<CachedTexture> _all = new();
     private readonly TextureAtlas? _atlas;
+    private readonly IRenderDevice _device;
 
+    /// <param name="device">where the textures are made</param>
     /// <param name="packSmall">whether small textures share atlas pages (fewer draw calls) or each get their own</param>
-    public TextureCache(bool packSmall = true)
+    public TextureCache(IRenderDevice device, bool packSmall = true)
     {
-        if (packSmall) _atlas = new TextureAtlas();
+        _device = device;
+        if (packSmall) _atlas = new TextureAtlas(device);
     }
 
     /// <summary>Atlas pages in use.</summary>
@@ -61,24 +64,12 @@ public sealed class TextureCache : IDisposable
     public CachedTexture Upload(SKBitmap bmp, bool picture = false)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var image = new Image
-        {
-            Width = bmp.Width,
-            Height = bmp.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
         var c = new CachedTexture { LastUsed = Frame, Keep = picture ? KeepPictureFrames : KeepFrames };
         if (_atlas == null || !_atlas.TryAdd(bmp, c))
         {
-            unsafe
-            {
-                image.Data = (void*)bmp.GetPixels();
-            }
-            c.Texture = Raylib.LoadTextureFromImage(image);
+            c.Texture = _device.CreateTexture(bmp.Width, bmp.Height, bmp.GetPixels());
             c.W = bmp.Width;
             c.H = bmp.Height;
-            Raylib.SetTextureFilter(c.Texture, TextureFilter.Bilinear);
         }
         bmp.Dispose();
         _all.Add(c);
@@ -93,7 +84,7 @@ public sealed class TextureCache : IDisposable
         if (c.Freed) return;
         c.Freed = true;
         if (c.Page != null) _atlas!.Release(c);
-        else Raylib.UnloadTexture(c.Texture);
+        else _device.DeleteTexture(c.Texture);
     }
 
     /// <summary>Ends a frame: every few frames, textures not drawn for <see cref="KeepFrames"/> are freed.</summary>

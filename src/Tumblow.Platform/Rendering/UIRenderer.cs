@@ -4,39 +4,18 @@ using Tumblow.Platform.UI;
 
 namespace Tumblow.Platform.Rendering;
 
-/// <summary>Draws the UI tree with raylib: every object as a textured quad through its full transform, text and
-/// pictures rasterised at the real pixel scale, brightness and grey through a small shader.</summary>
+/// <summary>Draws the UI tree through a render device (raylib in the window): every object as a textured quad
+/// through its full transform, text and pictures rasterised at the real pixel scale (counters glyph by glyph),
+/// brightness and grey through a small shader.</summary>
 public sealed class UIRenderer : IDisposable
 {
-    private const int Quads = 0x0007;
-
-    private const string FragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float brightness;
-        uniform float grey;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 c = t.rgb;
-            if (grey > 0.5) c = vec3(dot(c, vec3(0.299, 0.587, 0.114)));
-            finalColor = vec4(clamp(c + vec3(brightness), 0.0, 1.0), t.a);
-        }
-        """;
-
+    private readonly IRenderDevice _device;
     private readonly Raster _raster;
     private readonly TextureCache _cache;
+    private readonly GlyphText _glyphs;
     private readonly Painter _painter;
-    private Shader _shader;
-    private int _brightLoc, _greyLoc;
-    private bool _shaderReady;
     private bool _shading, _shadedGrey;
     private float _shadedBright;
-    private float _scale = 1;
 
     // the frame's pictures gathered ahead, when one is missing, to be rasterised side by side (see PrepareFrame)
     private readonly List<(PackageItem Item, int W, int H)> _wanted = new();
@@ -47,12 +26,15 @@ public sealed class UIRenderer : IDisposable
     /// <param name="log">where faults of pictures and fonts are told</param>
     /// <param name="cacheFolder">where pictures rasterised at one start are kept for the next; null for nowhere</param>
     /// <param name="packSmallTextures">small textures share atlas pages, so that runs of them draw in one call</param>
-    public UIRenderer(Action<string>? log = null, string? cacheFolder = null, bool packSmallTextures = true)
+    /// <param name="device">what draws: the raylib window when null; <see cref="HeadlessDevice"/> draws nothing</param>
+    public UIRenderer(Action<string>? log = null, string? cacheFolder = null, bool packSmallTextures = true, IRenderDevice? device = null)
     {
-        _cache = new TextureCache(packSmallTextures);
+        _device = device ?? new RaylibDevice();
+        _cache = new TextureCache(_device, packSmallTextures);
         _raster = new Raster(log, cacheFolder: cacheFolder);
         _cache.Stats = _raster.Stats;
-        _painter = new Painter();
+        _glyphs = new GlyphText(_raster.Shaper, _cache, _raster.Stats);
+        _painter = new Painter(this);
     }
 
     public TextureCache Cache => _cache;
@@ -63,24 +45,24 @@ public sealed class UIRenderer : IDisposable
     /// <summary>Starts parsing a package's pictures on a worker thread, ahead of their first drawing; from any thread.</summary>
     public void Prefetch(PackageSet package) => _raster.Prefetch(package.Items.ToList());
 
+    /// <summary>While true, work that can wait is held back so as not to slow the first frames; a window host
+    /// sets it until <see cref="StartupFinished"/>.</summary>
+    public bool StartingUp { get; set; }
+
+    /// <summary>Start-up is over: work held back so as not to slow it may start (see <see cref="Raster.StartupFinished"/>).</summary>
+    public void StartupFinished()
+    {
+        StartingUp = false;
+        _raster.StartupFinished();
+    }
+
     /// <summary>Objects drawn in the last frame.</summary>
     public int DrawnObjects { get; private set; }
-
-    private void EnsureShader()
-    {
-        if (_shaderReady) return;
-        _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
-        _brightLoc = Raylib.GetShaderLocation(_shader, "brightness");
-        _greyLoc = Raylib.GetShaderLocation(_shader, "grey");
-        _shaderReady = true;
-    }
 
     /// <summary>Draws the stage with the design root scaled by <paramref name="scale"/> pixels per unit and moved by
     /// <paramref name="offset"/> pixels (the letterbox).</summary>
     public void Draw(Stage stage, float scale, Vector2 offset)
     {
-        EnsureShader();
-        _scale = scale;
         DrawnObjects = 0;
         var m = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset);
         _root = stage.Root;
@@ -90,8 +72,12 @@ public sealed class UIRenderer : IDisposable
         if (!stage.RootHidden) DrawObject(stage.Root, m, 1, 0, false);
         if (stage.Overlay.NumChildren > 0) DrawObject(stage.Overlay, m, 1, 0, false);
         UseShading(0, false);
+        _device.Flush();
+        // the keyboard's focus ring, over everything, in the window (it draws with raylib's own shapes)
         FocusRing.Draw(stage, m, scale);
-        Rlgl.DrawRenderBatchActive();
+        _device.Flush();
+        // the other places within the pixel of glyphs first drawn this frame: a few a frame, none while starting up
+        if (!StartingUp && _glyphs.Waiting > 0) _glyphs.RasteriseWaiting(8);
         _cache.EndFrame();
         _raster.FlushMessages();
     }
@@ -139,7 +125,6 @@ public sealed class UIRenderer : IDisposable
                 break;
             case UIHolder hd when hd.Hosted is { Active: true } hosted:
                 UseShading(0, false);
-                Rlgl.DrawRenderBatchActive();
                 _painter.Matrix = m;
                 _painter.Alpha = alpha;
                 hosted.Draw(_painter);
@@ -153,14 +138,15 @@ public sealed class UIRenderer : IDisposable
         switch (o)
         {
             case UIImage img when img.Item != null:
-                DrawPicture(img.Item, 0, 0, o.Width, o.Height, m, img.Color, alpha, bright, grey);
+                var raster = img.RasterSize ?? o.Size;
+                DrawPicture(img.Item, 0, 0, o.Width, o.Height, m, img.Color, alpha, bright, grey, raster.X, raster.Y, o);
                 break;
             case UILoader l when l.Item != null:
                 var (x, y, w, h) = l.ContentRect();
-                DrawPicture(l.Item, x, y, w, h, m, l.Color, alpha, bright, grey);
+                DrawPicture(l.Item, x, y, w, h, m, l.Color, alpha, bright, grey, owner: o);
                 break;
             case UIMovieClip mc when mc.CurrentItem != null:
-                DrawPicture(mc.CurrentItem, 0, 0, o.Width, o.Height, m, mc.Color, alpha, bright, grey);
+                DrawPicture(mc.CurrentItem, 0, 0, o.Width, o.Height, m, mc.Color, alpha, bright, grey, owner: o);
                 break;
         }
     }
@@ -170,19 +156,14 @@ public sealed class UIRenderer : IDisposable
         bool clip = c.ClipChildren && !_collecting;
         if (clip)
         {
-            Rlgl.DrawRenderBatchActive();
             var a = Vector2.Transform(Vector2.Zero, m);
             var b = Vector2.Transform(new Vector2(c.Width, c.Height), m);
-            Raylib.BeginScissorMode((int)MathF.Min(a.X, b.X), (int)MathF.Min(a.Y, b.Y), (int)MathF.Abs(b.X - a.X), (int)MathF.Abs(b.Y - a.Y));
+            _device.BeginClip((int)MathF.Min(a.X, b.X), (int)MathF.Min(a.Y, b.Y), (int)MathF.Abs(b.X - a.X), (int)MathF.Abs(b.Y - a.Y));
         }
         var inner = c.ScrollOffset == Vector2.Zero ? m : Matrix3x2.CreateTranslation(-c.ScrollOffset) * m;
         var children = c.Children;
         for (int i = 0; i < children.Count; i++) DrawObject(children[i], inner, alpha, bright, grey);
-        if (clip)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndScissorMode();
-        }
+        if (clip) _device.EndClip();
     }
 
     /// <summary>Pixels per design unit that an object's box gets on screen, counting every scale above it.</summary>
@@ -192,11 +173,24 @@ public sealed class UIRenderer : IDisposable
     /// times rather than every frame.</summary>
     private static float Quantised(float s) => MathF.Ceiling(s * 8) / 8;
 
-    private void DrawPicture(PackageItem item, float x, float y, float w, float h, Matrix3x2 m, UIColor color, float alpha, float bright, bool grey)
+    /// <param name="rasterW">the width the picture is rasterised at, when it is drawn stretched from another (0: <paramref name="w"/>)</param>
+    /// <param name="owner">the object that shows it, which keeps what it was last drawn from</param>
+    private void DrawPicture(PackageItem item, float x, float y, float w, float h, Matrix3x2 m, UIColor color, float alpha, float bright, bool grey,
+        float rasterW = 0, float rasterH = 0, UIObject? owner = null)
     {
         if (w <= 0 || h <= 0) return;
-        float s = Quantised(PixelScale(m));
-        int pw = (int)MathF.Ceiling(w * s), ph = (int)MathF.Ceiling(h * s);
+        float exact = PixelScale(m), s = Quantised(exact);
+        int pw = (int)MathF.Ceiling((rasterW > 0 ? rasterW : w) * s), ph = (int)MathF.Ceiling((rasterH > 0 ? rasterH : h) * s);
+        var seen = owner?.RenderCache as PictureDrawing;
+        // as a text: while its scale moves, a picture is drawn from the texture it was last drawn from, scaled
+        if (seen is { Last.Freed: false } && seen.Item == item && seen.SeenScale != exact && seen.W == w && seen.H == h)
+        {
+            if (_collecting) return;
+            seen.SeenScale = exact;
+            _cache.Touch(seen.Last);
+            Quad(seen.Last, x, y, w, h, m, color, alpha, bright, grey);
+            return;
+        }
         if (_collecting)
         {
             if (FindPicture(item, pw, ph) == null && !_wanted.Contains((item, pw, ph))) _wanted.Add((item, pw, ph));
@@ -209,6 +203,11 @@ public sealed class UIRenderer : IDisposable
             tex = FindPicture(item, pw, ph);
         }
         tex ??= AddPicture(item, pw, ph, _raster.Picture(item, pw, ph));
+        if (owner != null)
+        {
+            if (seen == null) owner.RenderCache = seen = new PictureDrawing();
+            (seen.Item, seen.Last, seen.SeenScale, seen.W, seen.H) = (item, tex, exact, w, h);
+        }
         Quad(tex, x, y, w, h, m, color, alpha, bright, grey);
     }
 
@@ -273,34 +272,66 @@ public sealed class UIRenderer : IDisposable
 
     private void DrawText(UIText t, Matrix3x2 m, float alpha, float bright, bool grey)
     {
-        if (t.Text.Length == 0) return;
-        float s = MathF.Round(PixelScale(m) * 4) / 4;
-        if (t.RenderCache is not CachedTexture tex || tex.Freed || tex.Version != t.Version || tex.Scale != s || tex.BoxW != t.Width || tex.BoxH != t.Height)
-        {
-            if (t.RenderCache is CachedTexture old) _cache.Free(old);
-            tex = _cache.Upload(_raster.Text(t, t.Width, t.Height, s));
-            tex.Version = t.Version;
-            tex.Scale = s;
-            tex.BoxW = t.Width;
-            tex.BoxH = t.Height;
-            t.RenderCache = tex;
-        }
-        else _cache.Touch(tex);
-        float w = t.Width > 0 ? t.Width : tex.Width / s;
-        float h = t.Height > 0 ? t.Height : tex.Height / s;
+        if (t.IsEmpty) return;
+        float exact = PixelScale(m), s = MathF.Round(exact * 4) / 4;
+        if (t.RenderCache is not TextDrawing d) t.RenderCache = d = new TextDrawing();
+        // while its scale moves (a panel zooming in), a text is drawn from what it has, scaled, and laid out
+        // again at its own scale once the scale rests
+        bool scaling = exact != d.SeenScale;
+        d.SeenScale = exact;
+        if (d.Version != t.Version || (d.Scale != s && !scaling) || d.BoxW != t.Width || d.BoxH != t.Height || d.Bitmap is { Freed: true })
+            Lay(t, d, s);
         float x = 0;
-        if (t.Width <= 0 && t.Align == TextAlign.Center) x = -w / 2;
-        else if (t.Width <= 0 && t.Align == TextAlign.Right) x = -w;
-        Quad(tex, x, 0, w, h, m, UIColor.White, alpha, bright, grey);
+        if (t.Width <= 0 && t.Align == TextAlign.Center) x = -d.W / 2;
+        else if (t.Width <= 0 && t.Align == TextAlign.Right) x = -d.W;
+        if (d.Bitmap is { } tex)
+        {
+            _cache.Touch(tex);
+            Quad(tex, x, 0, d.W, d.H, m, UIColor.White, alpha, bright, grey);
+            return;
+        }
+        var run = d.Glyphs!;
+        for (int i = 0; i < run.Count; i++)
+        {
+            var (glyph, gx, gy) = run.Glyphs[i];
+            float ls = d.Scale;
+            if (_glyphs.TextureOf(glyph) is { } gt) Quad(gt, x + gx / ls, gy / ls, gt.Width / ls, gt.Height / ls, m, UIColor.White, alpha, bright, grey);
+        }
+    }
+
+    /// <summary>Lays a text out for drawing at <paramref name="s"/> pixels per unit: glyph by glyph when it is a
+    /// counter (digits and signs), else rasterised whole into one texture.</summary>
+    private void Lay(UIText t, TextDrawing d, float s)
+    {
+        d.Version = t.Version;
+        d.Scale = s;
+        d.BoxW = t.Width;
+        d.BoxH = t.Height;
+        if (d.Bitmap != null) _cache.Free(d.Bitmap);
+        d.Bitmap = null;
+        Span<char> digits = stackalloc char[11];
+        var run = d.Glyphs ??= new GlyphRun();
+        if (_glyphs.TryLayout(t, GlyphText.CharsOf(t, digits), t.Width, t.Height, s, run))
+        {
+            d.W = t.Width > 0 ? t.Width : run.Width / s;
+            d.H = t.Height > 0 ? t.Height : run.Height / s;
+            return;
+        }
+        var tex = d.Bitmap = _cache.Upload(_raster.Text(t, t.Width, t.Height, s));
+        d.W = t.Width > 0 ? t.Width : tex.Width / s;
+        d.H = t.Height > 0 ? t.Height : tex.Height / s;
     }
 
     private void DrawShape(UIShape g, Matrix3x2 m, float alpha, float bright, bool grey)
     {
         if (g.Width <= 0 || g.Height <= 0) return;
-        float s = Quantised(PixelScale(m));
+        float exact = PixelScale(m), s = Quantised(exact);
         int pw = (int)MathF.Ceiling(g.Width * s), ph = (int)MathF.Ceiling(g.Height * s);
-        int version = HashCode.Combine(g.Fill, g.Stroke, g.StrokeWidth, g.CornerRadius, g.Shape);
-        if (g.RenderCache is not CachedTexture tex || tex.Freed || tex.Version != version || Math.Abs(tex.PixelW - pw) > 1 || Math.Abs(tex.PixelH - ph) > 1)
+        int version = HashCode.Combine(g.Fill, g.Stroke, g.StrokeWidth, g.CornerRadius, g.Shape, g.Width, g.Height);
+        // as a text: while its scale moves, a shape of the same size is drawn from what it has, scaled
+        bool scaling = g.RenderCache is CachedTexture seen && seen.SeenScale != exact;
+        if (g.RenderCache is not CachedTexture tex || tex.Freed || tex.Version != version
+            || (!scaling && (Math.Abs(tex.PixelW - pw) > 1 || Math.Abs(tex.PixelH - ph) > 1)))
         {
             if (g.RenderCache is CachedTexture old) _cache.Free(old);
             tex = _cache.Upload(_raster.Shape(g, pw, ph, s));
@@ -310,6 +341,7 @@ public sealed class UIRenderer : IDisposable
             g.RenderCache = tex;
         }
         else _cache.Touch(tex);
+        tex.SeenScale = exact;
         Quad(tex, 0, 0, g.Width, g.Height, m, UIColor.White, alpha, bright, grey);
     }
 
@@ -320,21 +352,8 @@ public sealed class UIRenderer : IDisposable
         var p1 = Vector2.Transform(new Vector2(x, y + h), m);
         var p2 = Vector2.Transform(new Vector2(x + w, y + h), m);
         var p3 = Vector2.Transform(new Vector2(x + w, y), m);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Texture.Id);
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A * alpha));
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(tex.U0, tex.V0);
-        Rlgl.Vertex2f(p0.X, p0.Y);
-        Rlgl.TexCoord2f(tex.U0, tex.V1);
-        Rlgl.Vertex2f(p1.X, p1.Y);
-        Rlgl.TexCoord2f(tex.U1, tex.V1);
-        Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.TexCoord2f(tex.U1, tex.V0);
-        Rlgl.Vertex2f(p3.X, p3.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _device.Quad(tex.Texture, tex.U0, tex.V0, tex.U1, tex.V1, p0, p1, p2, p3,
+            new Color(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A * alpha)));
     }
 
     /// <summary>Brightness and grey for the quads that follow. Neighbours with the same values share the shader and
@@ -343,65 +362,52 @@ public sealed class UIRenderer : IDisposable
     {
         bool special = bright != 0 || grey;
         if (special == _shading && (!special || (bright == _shadedBright && grey == _shadedGrey))) return;
-        Rlgl.DrawRenderBatchActive();
-        if (special)
-        {
-            if (!_shading) Raylib.BeginShaderMode(_shader);
-            SetUniform(_brightLoc, bright);
-            SetUniform(_greyLoc, grey ? 1 : 0);
-            _shadedBright = bright;
-            _shadedGrey = grey;
-        }
-        else Raylib.EndShaderMode();
+        _device.SetShading(special ? bright : 0, special && grey);
         _shading = special;
-    }
-
-    private unsafe void SetUniform(int loc, float v)
-    {
-        if (loc < 0) return;
-        Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Float);
+        _shadedBright = bright;
+        _shadedGrey = grey;
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0, 255);
 
     public void Dispose()
     {
-        _cache.Dispose();
         _painter.Dispose();
-        if (_shaderReady) Raylib.UnloadShader(_shader);
+        _cache.Dispose();
+        _glyphs.Dispose();
+        _device.Dispose();
         _raster.Dispose();
     }
 
     /// <summary>Draws a hosted object's shapes through the holder's transform.</summary>
-    private sealed class Painter : IPainter, IDisposable
+    /// <remarks>Circles and rectangles are quads of one small white disc in the atlas (a rectangle samples its
+    /// middle), tinted: they batch with the pictures around them, and a circle's edge is smooth without
+    /// multisampling. Glows are quads of a soft white picture of their own, added to what is below them.</remarks>
+    private sealed class Painter(UIRenderer renderer) : IPainter, IDisposable
     {
         /// <summary>Pixels across the picture of a glow.</summary>
         private const int GlowSize = 64;
 
         public Matrix3x2 Matrix;
         public float Alpha = 1;
-        private Texture2D _glow;
+        private GpuTexture _glow;
         private bool _glowMade, _adding;
-
-        private Color Col(UIColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * Alpha));
 
         public void FillCircle(Vector2 centre, float radius, UIColor color)
         {
             Blend(false);
-            var p = Vector2.Transform(centre, Matrix);
-            Raylib.DrawCircleV(p, radius * PixelScale(Matrix), Col(color));
+            var disc = renderer.Disc();
+            renderer.Quad(disc, centre.X - radius, centre.Y - radius, radius * 2, radius * 2, Matrix, color, Alpha, 0, false);
         }
 
         public void FillRect(float x, float y, float width, float height, UIColor color)
         {
             Blend(false);
-            var a = Vector2.Transform(new Vector2(x, y), Matrix);
-            var b = Vector2.Transform(new Vector2(x + width, y), Matrix);
-            var c = Vector2.Transform(new Vector2(x + width, y + height), Matrix);
-            var d = Vector2.Transform(new Vector2(x, y + height), Matrix);
-            var col = Col(color);
-            Raylib.DrawTriangle(a, d, c, col);
-            Raylib.DrawTriangle(a, c, b, col);
+            var disc = renderer.Disc();
+            float u = (disc.U0 + disc.U1) / 2, v = (disc.V0 + disc.V1) / 2;
+            var col = new Color(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A * Alpha));
+            renderer._device.Quad(disc.Texture, u, v, u, v, Vector2.Transform(new Vector2(x, y), Matrix), Vector2.Transform(new Vector2(x, y + height), Matrix),
+                Vector2.Transform(new Vector2(x + width, y + height), Matrix), Vector2.Transform(new Vector2(x + width, y), Matrix), col);
         }
 
         public void Glow(Vector2 centre, float radius, UIColor color)
@@ -411,37 +417,23 @@ public sealed class UIRenderer : IDisposable
             MakeGlow();
             Blend(true);
             var p = Vector2.Transform(centre, Matrix);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(_glow.Id);
-            Rlgl.Begin(Quads);
-            Rlgl.Color4ub(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A * Alpha));
-            Rlgl.Normal3f(0, 0, 1);
-            Rlgl.TexCoord2f(0, 0);
-            Rlgl.Vertex2f(p.X - r, p.Y - r);
-            Rlgl.TexCoord2f(0, 1);
-            Rlgl.Vertex2f(p.X - r, p.Y + r);
-            Rlgl.TexCoord2f(1, 1);
-            Rlgl.Vertex2f(p.X + r, p.Y + r);
-            Rlgl.TexCoord2f(1, 0);
-            Rlgl.Vertex2f(p.X + r, p.Y - r);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            renderer._device.Quad(_glow, 0, 0, 1, 1, new Vector2(p.X - r, p.Y - r), new Vector2(p.X - r, p.Y + r),
+                new Vector2(p.X + r, p.Y + r), new Vector2(p.X + r, p.Y - r),
+                new Color(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A * Alpha)));
         }
 
         /// <summary>Lights add to what is below them; shapes cover it.</summary>
         private void Blend(bool add)
         {
             if (add == _adding) return;
-            Rlgl.DrawRenderBatchActive();
-            if (add) Raylib.BeginBlendMode(BlendMode.Additive);
-            else Raylib.EndBlendMode();
+            renderer._device.SetAdditive(add);
             _adding = add;
         }
 
         /// <summary>Draws what the hosted object queued and puts the blending back.</summary>
         public void Finish()
         {
-            Rlgl.DrawRenderBatchActive();
+            renderer._device.Flush();
             Blend(false);
         }
 
@@ -462,18 +454,63 @@ public sealed class UIRenderer : IDisposable
                     pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
                     pixels[i + 3] = Byte(a);
                 }
-            fixed (byte* data = pixels)
-            {
-                var image = new Image { Data = data, Width = GlowSize, Height = GlowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                _glow = Raylib.LoadTextureFromImage(image);
-            }
-            Raylib.SetTextureFilter(_glow, TextureFilter.Bilinear);
+            fixed (byte* data = pixels) _glow = renderer._device.CreateTexture(GlowSize, GlowSize, (nint)data);
         }
 
         public void Dispose()
         {
-            if (_glowMade) Raylib.UnloadTexture(_glow);
+            if (_glowMade) renderer._device.DeleteTexture(_glow);
             _glowMade = false;
         }
     }
+
+    /// <summary>Side in pixels of the white disc the painter's circles are drawn from.</summary>
+    private const int DiscSize = 128;
+
+    private CachedTexture? _disc;
+
+    private CachedTexture Disc()
+    {
+        if (_disc is { Freed: false })
+        {
+            _cache.Touch(_disc);
+            return _disc;
+        }
+        var bmp = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(DiscSize, DiscSize, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul));
+        using (var canvas = new SkiaSharp.SKCanvas(bmp))
+        using (var paint = new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.White, IsAntialias = true })
+        {
+            canvas.Clear(SkiaSharp.SKColors.Transparent);
+            canvas.DrawCircle(DiscSize / 2f, DiscSize / 2f, DiscSize / 2f - 1, paint);
+        }
+        Raster.Unpremultiply(bmp);
+        _disc = _cache.Upload(bmp, picture: true);
+        return _disc;
+    }
+}
+
+/// <summary>What an object's picture was last drawn from: the picture, its texture, the pixel scale and the size.</summary>
+internal sealed class PictureDrawing
+{
+    public PackageItem? Item;
+    public CachedTexture Last = null!;
+    public float SeenScale, W, H;
+}
+
+/// <summary>How a text is drawn at its present version, scale and box: one texture, or glyph by glyph.</summary>
+internal sealed class TextDrawing
+{
+    public int Version = -1;
+    public float Scale, BoxW, BoxH;
+
+    /// <summary>The scale it was last drawn at (it may be drawn from a layout made at another).</summary>
+    public float SeenScale;
+
+    /// <summary>The size it is drawn at, in design units.</summary>
+    public float W, H;
+
+    /// <summary>The whole text rasterised; null when it is drawn glyph by glyph.</summary>
+    public CachedTexture? Bitmap;
+
+    public GlyphRun? Glyphs;
 }

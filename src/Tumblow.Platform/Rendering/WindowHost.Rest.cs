@@ -45,7 +45,9 @@ public sealed partial class WindowHost
     /// milliseconds and ending at once when there is some, so that it is drawn in the very next frame.</summary>
     private void Rest(float scale, Vector2 offset)
     {
-        int fps = Math.Max(1, _appliedFps);
+        // an unpaced frame (each of start-up's, a benchmark's) has no time of its own to wait for
+        if (_appliedFps <= 0) return;
+        int fps = _appliedFps;
         double due = _frameStart + 1.0 / fps;
         while (true)
         {

@@ -17,49 +17,59 @@ public sealed partial class WindowHost : EngineHost, IDisposable
     private bool _wasDown;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private int _appliedFps = -1;
+    private bool _vsync;
     private bool _minimised;
 
     /// <summary>The folder under the player's data folder where rasterised pictures are kept between starts.</summary>
     public const string CacheFolderName = "cache";
 
-    /// <summary>A renderer made by <see cref="OpenWindow"/>, for the host to take over.</summary>
-    private static UIRenderer? s_openedWith;
+    /// <summary>A renderer being made by <see cref="OpenWindow"/>, for the host to take over.</summary>
+    private static Task<UIRenderer>? s_openedWith;
 
     /// <summary>Opens the window before the host is made, so that the caller can open the store meanwhile on a
     /// worker; the host's constructor takes the window over (and opens it itself when this was not called).</summary>
-    /// <remarks>The renderer is made first: the pictures of a package read meanwhile start parsing at once.
-    /// Call it after <see cref="Engine.Engine.DataDirectory"/> is set, which places the picture cache.</remarks>
-    public static void OpenWindow(string title)
+    /// <remarks>The renderer is made on a worker while the window opens (it touches the device only when it
+    /// draws): its fonts are looked up, the pictures of the last start read from the disk cache and those of a
+    /// package read meanwhile queued for parsing, all beside the window's opening. Call it after
+    /// <see cref="Engine.Engine.DataDirectory"/> is set, which places the picture cache.</remarks>
+    public static void OpenWindow(string title) => OpenWindow(title, null);
+
+    private static void OpenWindow(string title, IRenderDevice? device)
     {
+        s_openedWith ??= Task.Run(() => MakeRenderer(device));
         if (Raylib.IsWindowReady()) return;
-        s_openedWith ??= MakeRenderer();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // vsync waits from the end of start-up on (see ApplyFrameRate)
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(360, 640, title);
         // the library says why on its own lines; every later call would crash on a window it does not have
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("no window: the window library could not open one (see its lines above)");
+        StartupClock.Mark(StartupClock.WindowOpen);
     }
 
-    private static UIRenderer MakeRenderer()
+    private static UIRenderer MakeRenderer(IRenderDevice? device = null)
     {
         string? cache = Engine.Engine.DataDirectory is { } data ? Path.Combine(data, CacheFolderName, "pictures") : null;
-        var renderer = new UIRenderer(line => Engine.Engine.Log.Warning(line), cache);
+        var renderer = new UIRenderer(line => Engine.Engine.Log.Warning(line), cache, device: device) { StartingUp = true };
         PackageSet.Read += renderer.Prefetch;
         foreach (var package in PackageSet.ReadPackages()) renderer.Prefetch(package);
         return renderer;
     }
 
-    public WindowHost(Stage stage, string title, IPrefStore prefs, int seed = 0, EngineLog? log = null)
+    /// <param name="device">what the renderer draws through: raylib's own when null (a benchmark records what
+    /// it draws); only for a host whose window <see cref="OpenWindow"/> did not open</param>
+    public WindowHost(Stage stage, string title, IPrefStore prefs, int seed = 0, EngineLog? log = null, IRenderDevice? device = null)
     {
         Stage = stage;
         Clipboard = new WindowClipboard();
         Engine.Engine.Install(new SystemClock(), prefs, seed, log);
         Engine.Engine.Host = this;
         Engine.Engine.UrlOpener = new DesktopUrlOpener();
-        // the renderer made by OpenWindow, or one made now, before the window opens (see OpenWindow)
-        _renderer = s_openedWith ?? MakeRenderer();
+        if (device != null && s_openedWith != null) throw new InvalidOperationException("the window was opened with raylib's own device");
+        // the renderer made beside the window's opening (see OpenWindow), or one made now
+        if (s_openedWith == null) OpenWindow(title, device);
+        _renderer = s_openedWith!.GetAwaiter().GetResult();
         s_openedWith = null;
-        OpenWindow(title);
         int monitor = Raylib.GetCurrentMonitor();
         FitToMonitor(monitor);
         int refresh = Raylib.GetMonitorRefreshRate(monitor);
@@ -101,10 +111,27 @@ public sealed partial class WindowHost : EngineHost, IDisposable
             Frame();
     }
 
-    /// <summary>The game may set <see cref="Engine.Engine.TargetFrameRate"/> at any time; 0 means the monitor's rate.</summary>
+    /// <summary>Frames are drawn one after the other as fast as they can be, never held back for the frame rate
+    /// or the monitor (benchmarks).</summary>
+    public bool Unpaced { get; set; }
+
+    /// <summary>Frames drawn at once, without waiting, while the game starts up (it may never say that it has:
+    /// the UI kit's gallery is no game).</summary>
+    private const int MostStartupFrames = 30;
+
+    /// <summary>The game may set <see cref="Engine.Engine.TargetFrameRate"/> at any time; 0 means the monitor's rate.
+    /// The frames of start-up are not held back: each start-up stage still has a frame of its own, and the menu
+    /// is up as soon as the last one is drawn.</summary>
     private void ApplyFrameRate()
     {
-        int fps = Engine.Engine.TargetFrameRate > 0 ? Engine.Engine.TargetFrameRate : Engine.Engine.ScreenRefreshRate;
+        bool unpaced = Unpaced || (StartingUp && FrameCount < MostStartupFrames);
+        if (unpaced == _vsync)
+        {
+            if (unpaced) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            else Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            _vsync = !unpaced;
+        }
+        int fps = unpaced ? 0 : Engine.Engine.TargetFrameRate > 0 ? Engine.Engine.TargetFrameRate : Engine.Engine.ScreenRefreshRate;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps);
@@ -125,7 +152,7 @@ public sealed partial class WindowHost : EngineHost, IDisposable
         {
             FramesRested++;
             // what the step made is on the screen already: what waits for its frame goes now
-            FrameDrawn();
+            Drawn();
             Rest(scale, offset);
             return;
         }
@@ -136,7 +163,16 @@ public sealed partial class WindowHost : EngineHost, IDisposable
         BeforePresent?.Invoke();
         Raylib.EndDrawing();
         _inputTaken = false;
+        Drawn();
+    }
+
+    /// <summary>The frame is on the screen (drawn, or resting on the one before): the host's calls for it run, and
+    /// the renderer hears when start-up is over.</summary>
+    private void Drawn()
+    {
+        bool starting = StartingUp && FrameCount < MostStartupFrames;
         FrameDrawn();
+        if (starting && !(StartingUp && FrameCount < MostStartupFrames)) _renderer.StartupFinished();
     }
 
     protected override bool DrawsFrames => true;

@@ -112,7 +112,7 @@ public class UIText : UIObject
 
     // set by SetNumber: the text is this number, written out only when the text is next read
     private int _number;
-    private bool _numberUnwritten;
+    private bool _numberUnwritten, _isNumber;
 
     // set by SetMessage: the text is this message (with this number in its place), read again when the
     // messages change
@@ -139,6 +139,7 @@ public class UIText : UIObject
             _messageId = NoMessage;
             if (value == Text) return;
             _text = value;
+            _isNumber = false;
             _runs = null;
             _version++;
         }
@@ -192,9 +193,21 @@ public class UIText : UIObject
         if (_numberUnwritten ? value == _number : ShowsNumber(_text, value)) return;
         _number = value;
         _numberUnwritten = true;
+        _isNumber = true;
         _runs = null;
         _version++;
     }
+
+    /// <summary>The number the text shows when it was set by <see cref="SetNumber"/>, without writing it out
+    /// (a renderer that draws digits one by one needs no string).</summary>
+    public bool TryGetNumber(out int value)
+    {
+        value = _number;
+        return _isNumber;
+    }
+
+    /// <summary>Whether there is no text, without writing out a number.</summary>
+    public bool IsEmpty => !_isNumber && _text.Length == 0;
 
     private static bool ShowsNumber(string text, int value)
     {
@@ -275,6 +288,11 @@ public class UIImage : UIObject
 
     /// <summary>Multiplied with the picture's colours.</summary>
     public UIColor Color { get; set; } = UIColor.White;
+
+    /// <summary>The size its picture is rasterised at, in design units, when that is not its box's: the bar of a
+    /// progress bar is rasterised once at its full length and drawn stretched to the value, instead of again at
+    /// every length it passes through.</summary>
+    public System.Numerics.Vector2? RasterSize { get; set; }
 }
 
 /// <summary>Shows the package picture at <see cref="Url"/> ("ui://MainWnd/NAME"), fitted into its box and centred.</summary>
@@ -441,6 +459,7 @@ public class UIProgressBar : UIComponent
     {
         if (TryGetChild("bar") is not { } bar) return;
         if (_barFull < 0) _barFull = bar.Width;
+        if (bar is UIImage picture) picture.RasterSize = new Vector2(_barFull, bar.Height);
         double span = Max - Min;
         double t = span <= 0 ? 0 : Math.Clamp((_display - Min) / span, 0, 1);
         bar.Width = (float)(_barFull * t);

@@ -50,8 +50,13 @@ public static class GameBoot
         PackageSet.Preload(MainUILogic.PackagePath);
         Engine.DataDirectory = dir;
         if (options.DeveloperRun) log.Info("developer options: the game plays on a store in memory, and nothing of this run is saved");
-        // a developer's run leaves the player's save alone
-        var opening = Task.Run(() => dir != null && !options.DeveloperRun ? PrefStoreFactory.OpenInFolder(dir, log) : new MemoryPrefStore());
+        var opening = Task.Run(() =>
+        {
+            // a developer's run leaves the player's save alone
+            IPrefStore store = dir != null && !options.DeveloperRun ? PrefStoreFactory.OpenInFolder(dir, log) : new MemoryPrefStore();
+            StartupClock.Mark(StartupClock.StoreOpen);
+            return store;
+        });
         whileStoreOpens?.Invoke();
         var prefs = opening.GetAwaiter().GetResult();
         var booted = Boot(options, prefs, makeHost, log);

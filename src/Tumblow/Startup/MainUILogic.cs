@@ -38,6 +38,7 @@ public sealed class MainUILogic : SceneComponent
     public override void Start()
     {
         var package = PackageSet.AddPackage(PackagePath);
+        StartupClock.Mark(StartupClock.PackageReady);
         CheckPackageTexts(package);
         var stage = Stage.Current;
         stage.Root.SetSize(DesignWidth, DesignHeight);
@@ -75,7 +76,9 @@ public sealed class MainUILogic : SceneComponent
                 games.Activate();
                 games.SignInSilently(AuthenticateBack);
                 StartEnd = 6;
-                Engine.Log.Info(FormattableString.Invariant($"started: the main menu is up {Engine.RealtimeSinceStartup:F2} s after launch"));
+                // said once the first frame after start-up is on the screen, timed from the process's start
+                Engine.Host?.FinishStartup(() => Engine.Log.Info("started: the main menu is up " + StartupClock.Describe(
+                    StartupClock.MainReached, StartupClock.WindowOpen, StartupClock.StoreOpen, StartupClock.PackageReady, StartupClock.FirstFrame)));
                 break;
         }
     }

@@ -238,4 +238,59 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Contains("picture cache", _log[0]);
         Assert.NotEqual(a, b);
     }
+
+    [Fact]
+    public async Task The_pictures_of_a_start_up_are_read_ahead_at_the_next_start_and_only_those()
+    {
+        var first = Start();
+        Drawn(first, _item, 40, 40);
+        first.StartupFinished();
+        // drawn after start-up: not worth reading ahead
+        Drawn(first, _item, 30, 30);
+        first.DiskCache!.Flush(TimeSpan.FromSeconds(10));
+        string entry = Entries().Single(e => e.EndsWith("-40x40.tbrc", StringComparison.Ordinal));
+        Assert.Equal([Path.GetFileName(entry)], File.ReadAllLines(Path.Combine(_cacheDir, RasterCache.StartupListName)));
+
+        var second = Start();
+        await second.Preloading.WaitAsync(TimeSpan.FromSeconds(10));
+        // read ahead: the file is no longer needed when the frame asks for the picture
+        File.Delete(entry);
+        var px = Pixels(second.Picture(_item, 40, 40));
+
+        Assert.Equal(Fresh(40, 40), px);
+        Assert.Equal(0, second.Stats.Count(RenderStats.Work.PictureRaster));
+        Assert.Empty(_log);
+    }
+
+    [Theory]
+    [InlineData("0123456789abcdef0123456789abcdef-40x40.tbrc", true)]
+    [InlineData("../../prefs.db", false)]
+    [InlineData("0123456789abcdef0123456789abcdef-40x40.png", false)]
+    [InlineData("0123456789ABCDEF0123456789abcdef-40x40.tbrc", false)]
+    [InlineData("0123456789abcdef0123456789abcdef-0x40.tbrc", false)]
+    [InlineData("0123456789abcdef0123456789abcdef-40x/1.tbrc", false)]
+    [InlineData("0123456789abcdef0123456789abcdef/-40x40.tbrc", false)]
+    public void Only_names_of_cache_entries_in_the_start_up_list_are_read(string name, bool read) =>
+        Assert.Equal(read, RasterCache.TryParseEntryName(name, out _, out _));
+
+    [Fact]
+    public async Task A_second_start_parses_no_SVG_file_before_start_up_is_over_and_a_first_start_parses_them_at_once()
+    {
+        string pkg = TestPackage.Load(("a.svg", Disc), ("b.svg", GreenDisc));
+        var a = PackageSet.GetItemByUrl($"ui://{pkg}/a");
+        var items = PackageSet.GetByName(pkg)!.Items.ToList();
+
+        var first = Start();
+        await first.Prefetch(items).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(SpinWait.SpinUntil(() => first.Stats.Count(RenderStats.Work.SvgParse) == 2, TimeSpan.FromSeconds(10)));
+        Drawn(first, a, 40, 40);
+
+        // the cache holds "a": "b" waits for the end of start-up
+        var second = Start();
+        await second.Prefetch(items).WaitAsync(TimeSpan.FromSeconds(10));
+        await Task.Delay(200);
+        Assert.Equal(0, second.Stats.Count(RenderStats.Work.SvgParse));
+        second.StartupFinished();
+        Assert.True(SpinWait.SpinUntil(() => second.Stats.Count(RenderStats.Work.SvgParse) == 1, TimeSpan.FromSeconds(10)));
+    }
 }

@@ -1,10 +1,12 @@
+using Tumblow.Platform.Rendering;
 using Xunit.Abstractions;
 
 namespace Tumblow.Tests.Play;
 
 /// <summary>Once the game has played a chain before, the frame steps of the same chain allocate nothing: its
 /// merges after the drop, the slides, the merge pulses, the header roll, a turning pair, an explosion and its
-/// pops.</summary>
+/// pops; and nor does the window's frame, the frame step and the drawing of the tree by the renderer (on a device
+/// that draws nothing), while the score header rolls: no text is rasterised again, no texture sent.</summary>
 /// <remarks>The thread's allocation counter is exact and counts only what the frame step allocates on this
 /// thread, so the figure does not depend on the machine's speed. The chain is played a few times first, so that
 /// the one-off costs (first calls, kept texts, the pools of slides and timers growing to their size) are paid
@@ -27,24 +29,76 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
     [MemberData(nameof(Chains))]
     public void A_chain_played_before_allocates_nothing_in_its_frames(string chain, string[] rows, int dropped)
     {
-        using var game = new GameBootHarness(seed: 7);
-        // the game logs at its own level: the debug line of a vibration is the tests' harness's, not a player's
-        Engine.Log.MinimumLevel = LogLevel.Info;
-        game.Click(GameBootHarness.CentreOf(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn")));
-        game.RunFor(0.6);
-
+        using var game = StartClassic();
         for (int i = 0; i < WarmUps; i++) Measure(game, rows, dropped);
         var frames = Measure(game, rows, dropped);
 
         Assert.True(frames.Count > 60, $"{chain}: only {frames.Count} busy frames were measured");
+        AssertNoneAllocated(chain, frames);
+    }
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void Drawn_as_the_window_draws_them_the_frames_of_a_chain_allocate_nothing_while_the_score_rolls(string chain, string[] rows, int dropped)
+    {
+        using var game = StartClassic();
+        // the board's frames alone: the banner of an achievement's level just reached, whose goal and icon are
+        // new at each level, is not drawn
+        game.View.achieveFinishTip.Visible = false;
+        var device = new HeadlessDevice();
+        using var renderer = new UIRenderer(device: device);
+        // sized ahead: the frames are measured with this in them
+        var drawn = new HashSet<int>(4096);
+        // the window's scale for a 694 x 1232 window, where texts and pictures are rasterised at 1.08 pixels a unit
+        void Draw(bool measured)
+        {
+            renderer.Draw(game.Stage, 694f / 640f, System.Numerics.Vector2.Zero);
+            if (game.View.ScoreTxt.TryGetNumber(out int shown)) drawn.Add(shown);
+            // the board's frames alone: the offer a good chain queues is let go before its dialog opens (a
+            // dialog's opening draws its item and texts of the moment for the first time, and is no steady frame)
+            if (AlertMgr.inst.PendingOffer != null) DropOffer(AlertMgr.inst);
+        }
+        for (int i = 0; i < WarmUps; i++) Measure(game, rows, dropped, Draw);
+        drawn.Clear();
+        int uploads = device.Uploads;
+        var frames = Measure(game, rows, dropped, Draw);
+
+        Assert.True(drawn.Count > 10, $"{chain}: the score showed only {drawn.Count} values while measured");
+        Assert.Equal(0, device.Uploads - uploads);
+        AssertNoneAllocated(chain, frames);
+    }
+
+    private static void DropOffer(AlertMgr alerts)
+    {
+        alerts.RewardNumList.Clear();
+        alerts.RewardItemList.Clear();
+        alerts.RewardStrList.Clear();
+        alerts.RewardTimeList.Clear();
+        alerts.RewardNewNumList.Clear();
+    }
+
+    private static GameBootHarness StartClassic()
+    {
+        var game = new GameBootHarness(seed: 7);
+        // the game logs at its own level: the debug line of a vibration is the tests' harness's, not a player's
+        Engine.Log.MinimumLevel = LogLevel.Info;
+        game.Click(GameBootHarness.CentreOf(game.View.contentPane.GetChild("mainCom/mainMode/mainModeBtn")));
+        game.RunFor(0.6);
+        return game;
+    }
+
+    private void AssertNoneAllocated(string chain, List<long> frames)
+    {
         var allocating = frames.Select((bytes, i) => (Frame: i + 1, Bytes: bytes)).Where(f => f.Bytes != 0).ToList();
         foreach (var (frame, bytes) in allocating) output.WriteLine($"{chain}: frame {frame} allocated {bytes} B");
         Assert.Empty(allocating);
     }
 
     /// <summary>Lays the board, drops the die on cell 2, turns the next pair, and returns the bytes allocated
-    /// by each frame step from the start of the chain until the board and the header are at rest.</summary>
-    private static List<long> Measure(GameBootHarness game, string[] rows, int dropped)
+    /// by each frame step (and its drawing, when <paramref name="draw"/> is given) from the start of the chain
+    /// until the board and the header are at rest.</summary>
+    /// <param name="draw">draws the frame, told whether it is a measured one</param>
+    private static List<long> Measure(GameBootHarness game, string[] rows, int dropped, Action<bool>? draw = null)
     {
         var view = game.View;
         var info = game.Info;
@@ -75,6 +129,7 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Host.Advance(HeadlessHost.DefaultFrame);
+            draw?.Invoke(true);
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.False(Busy(game), "the chain did not come to rest in 10 s");

@@ -55,6 +55,33 @@ public sealed class StartupTests
         Assert.Empty(game.LoggedErrors);
     }
 
+    [Fact]
+    public void The_start_up_line_comes_with_the_first_frame_after_start_up_and_times_its_steps()
+    {
+        using var game = new GameBootHarness(runStartup: false);
+        for (int i = 0; i < 5; i++) game.Frame();
+        Assert.Equal(6, game.Logic.StartEnd);
+        Assert.True(game.Host.StartingUp);
+        Assert.Empty(StartedLines());
+
+        // the frame of stage 5 is on the screen; the next one is the first to begin with start-up done
+        game.Frame();
+        Assert.False(game.Host.StartingUp);
+        string line = Assert.Single(StartedLines());
+        var m = System.Text.RegularExpressions.Regex.Match(line,
+            @"^started: the main menu is up (\d+\.\d\d) s after the process started \(.*package ready (\d+\.\d\d) s, first frame (\d+\.\d\d) s\)$");
+        Assert.True(m.Success, line);
+        double total = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.Equal(total, double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+        Assert.True(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) <= total, line);
+
+        game.RunFor(1);
+        Assert.Single(StartedLines());
+
+        static IEnumerable<string> StartedLines() =>
+            Engine.Log.Recent.Select(l => l.Text).Where(t => t.StartsWith("started:", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(480f, 12)]
     [InlineData(420f, 11)]
