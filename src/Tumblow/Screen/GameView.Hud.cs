@@ -217,28 +217,32 @@ public sealed partial class GameView
             countTxt.SetNumber(count);
             return;
         }
-        addTxt.Text = "+" + Num(addNum);
+        addTxt.Text = PointsText.Of(addNum);
         if (trans.Playing) trans.Stop();
         trans.Play();
-        TimeMgr.Instance.AddIntervelEvent(0.625f, 1, end);
+        _itemTimers.AddIntervelEvent(0.625f, 1, end);
     }
+
+    // the timers of the items' "+N" and their ends, made once: an item gained (an offer taken) allocates nothing
+    private readonly TimeEventPool _itemTimers = new();
+    private CallBackObj? _transEnd, _boomGainEnd, _changeEnd;
 
     public void FreshTransfer(int addNum)
     {
         if (!ViewReady) return;
-        FreshItem(addNum, InfoInst.transferNum, TransferTxt, AddRandomTxt, RandomTrans, TransPlayEnd);
+        FreshItem(addNum, InfoInst.transferNum, TransferTxt, AddRandomTxt, RandomTrans, _transEnd ??= TransPlayEnd);
     }
 
     public void FreshBoom(int addNum)
     {
         if (!ViewReady) return;
-        FreshItem(addNum, InfoInst.boomNum, BoomTxt, AddBoomTxt, BoomTrans, BoomPlayEnd);
+        FreshItem(addNum, InfoInst.boomNum, BoomTxt, AddBoomTxt, BoomTrans, _boomGainEnd ??= BoomPlayEnd);
     }
 
     public void FreshChange(int addNum)
     {
         if (!ViewReady) return;
-        FreshItem(addNum, InfoInst.changeNum, ChangeTxt, AddChangeTxt, ChangeTrans, ChangePlayEnd);
+        FreshItem(addNum, InfoInst.changeNum, ChangeTxt, AddChangeTxt, ChangeTrans, _changeEnd ??= ChangePlayEnd);
     }
 
     public void TransPlayEnd(object? param)
