@@ -165,6 +165,9 @@ public sealed partial class GameView
         else rewardTick++;
     }
 
+    // the ends of the "+N" rising off the gold counters, made once: a gain allocates nothing
+    private Action? _goldRisen, _menuGoldRisen;
+
     /// <summary>Shows the gold; a gain rises off the visible counter as "+N".</summary>
     public void FreshGold(int goldNum)
     {
@@ -184,8 +187,8 @@ public sealed partial class GameView
             if (trans.Playing) txt.SetNumber(InfoInst.gold);
             else
             {
-                add.Text = "+" + Num(goldNum);
-                trans.Play(() => txt.SetNumber(InfoInst.gold));
+                add.Text = PointsText.Of(goldNum);
+                trans.Play(onMenu ? _menuGoldRisen ??= () => GoldTxt_1.SetNumber(InfoInst.gold) : _goldRisen ??= () => GoldTxt.SetNumber(InfoInst.gold));
             }
             other.SetNumber(gold);
             StartCoinsAfterGain();

@@ -138,6 +138,34 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         AssertNoneAllocated("taking the offer", offer);
     }
 
+    /// <summary>A gain of gold shown before (a reward) shows its "+N" rising off the game face's counter, and
+    /// the counter's new value at its end, without allocating: the gain and the frames of the rising.</summary>
+    [Fact]
+    public void A_gain_of_gold_shown_before_allocates_nothing()
+    {
+        using var game = StartClassic();
+        game.Settle();
+        List<long> Gain()
+        {
+            var bytes = new List<long>(64);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Info.GetGold(30, null, true);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int f = 0; f < 60; f++)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+                game.Host.Advance(HeadlessHost.DefaultFrame);
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return bytes;
+        }
+        for (int i = 0; i < WarmUps; i++) Gain();
+        var frames = Gain();
+
+        Assert.Equal(game.Info.gold, game.View.GoldTxt.TryGetNumber(out int shown) ? shown : -1);
+        AssertNoneAllocated("a gain of gold", frames);
+    }
+
     /// <summary>The bytes of each frame of the drop (press, moves, release), then of the click on the offer's
     /// plain button half a second after it opened and of the frames until it has closed.</summary>
     private static (List<long> Drop, List<long> Offer) MeasureDropAndOffer(GameBootHarness game, string[] rows, int dropped)
