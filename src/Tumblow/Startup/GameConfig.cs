@@ -35,9 +35,21 @@ public sealed class GameConfig
 
     private static readonly GameStatic<GameConfig?> s_current = new(null);
 
-    /// <summary>The configuration of this run, read from <see cref="DefaultPath"/> at its first use.</summary>
+    /// <summary>The configuration of this run, read from <see cref="DefaultPath"/> at its first use (or by
+    /// <see cref="ReadAhead"/>).</summary>
     /// <exception cref="GameConfigException">the file is missing or damaged.</exception>
-    public static GameConfig Current => s_current.Value ??= Load(DefaultPath);
+    public static GameConfig Current => s_current.Value ??= Interlocked.Exchange(ref s_reading, null) is { } reading
+        ? reading.GetAwaiter().GetResult()
+        : Load(DefaultPath);
+
+    private static Task<GameConfig>? s_reading;
+
+    /// <summary>Starts reading <see cref="DefaultPath"/> on a worker, for <see cref="Current"/> to take; a fault
+    /// it finds is thrown there.</summary>
+    public static void ReadAhead()
+    {
+        if (s_current.Value == null) Interlocked.CompareExchange(ref s_reading, Task.Run(() => Load(DefaultPath)), null);
+    }
 
     /// <summary>The sections the game reads, each with the names of its entries and, where a value must be of a
     /// form, what is wrong with a value (null when nothing is).</summary>
