@@ -204,25 +204,17 @@ public sealed partial class Language
         return a == b ? a.ToString(CultureInfo.InvariantCulture) : "a value of another type";
     }
 
-    private static (string Folder, Task<List<List<string>>> Table)? s_readAhead;
+    private static readonly GameStatic<(string Folder, Task<List<List<string>>> Table)?> s_readAhead = new(null);
 
     /// <summary>Starts reading and checking the table of <paramref name="folder"/> on a worker, for the first
     /// language made on that folder to take (a fault found is thrown there, as if the table were read then).</summary>
-    public static void ReadAhead(string folder)
-    {
-        lock (FileNames) s_readAhead ??= (folder, Task.Run(() => LoadTable(folder)));
-    }
+    public static void ReadAhead(string folder) => s_readAhead.Value ??= (folder, Task.Run(() => LoadTable(folder)));
 
     private static List<List<string>>? TakeReadAhead(string folder)
     {
-        Task<List<List<string>>> table;
-        lock (FileNames)
-        {
-            if (s_readAhead is not { } ahead || ahead.Folder != folder) return null;
-            s_readAhead = null;
-            table = ahead.Table;
-        }
-        return table.GetAwaiter().GetResult();
+        if (s_readAhead.Value is not { } ahead || ahead.Folder != folder) return null;
+        s_readAhead.Value = null;
+        return ahead.Table.GetAwaiter().GetResult();
     }
 
     /// <summary>Reads and checks all twelve language files of <paramref name="folder"/>.</summary>

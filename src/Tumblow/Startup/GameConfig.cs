@@ -38,17 +38,24 @@ public sealed class GameConfig
     /// <summary>The configuration of this run, read from <see cref="DefaultPath"/> at its first use (or by
     /// <see cref="ReadAhead"/>).</summary>
     /// <exception cref="GameConfigException">the file is missing or damaged.</exception>
-    public static GameConfig Current => s_current.Value ??= Interlocked.Exchange(ref s_reading, null) is { } reading
+    public static GameConfig Current => s_current.Value ??= TakeReading() is { } reading
         ? reading.GetAwaiter().GetResult()
         : Load(DefaultPath);
 
-    private static Task<GameConfig>? s_reading;
+    private static readonly GameStatic<Task<GameConfig>?> s_reading = new(null);
+
+    private static Task<GameConfig>? TakeReading()
+    {
+        var reading = s_reading.Value;
+        s_reading.Value = null;
+        return reading;
+    }
 
     /// <summary>Starts reading <see cref="DefaultPath"/> on a worker, for <see cref="Current"/> to take; a fault
     /// it finds is thrown there.</summary>
     public static void ReadAhead()
     {
-        if (s_current.Value == null && s_reading == null) s_reading = Task.Run(() => Load(DefaultPath));
+        if (s_current.Value == null) s_reading.Value ??= Task.Run(() => Load(DefaultPath));
     }
 
     /// <summary>The sections the game reads, each with the names of its entries and, where a value must be of a
