@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 
 namespace Tumblow.Bench;
@@ -9,8 +10,10 @@ namespace Tumblow.Bench;
 /// that <c>dotnet run</c> starts and for a published one. Needs an X display (xvfb-run).</summary>
 /// <remarks>
 /// Each iteration starts the real program (<c>Tumblow --data-dir DIR</c>) and waits for its start-up line on
-/// standard error, then kills it: closing is not start-up. "warm" reuses DIR, with the pictures that the
-/// earlier starts rasterised in its cache; "cold" deletes the cache before every start (a first start, or the
+/// standard error; the program is ended after the iteration, outside the measured time: closing is not
+/// start-up. The game is ended as a player's session ends (SIGTERM, which saves like closing the window, and
+/// lets it finish writing the pictures it rasterised to the cache), the bare program by closing its standard
+/// input. "warm" reuses DIR, with the pictures that the earlier starts rasterised in its cache; "cold" deletes the cache before every start (a first start, or the
 /// first after the pictures or the window size changed). The build row "dotnet run" is the Release build that
 /// <c>dotnet run -c Release --project src/Tumblow</c> makes and starts; "published" is what
 /// <c>dotnet publish src/Tumblow -c Release</c> makes, published here into the benchmark's own folder (and again
@@ -25,6 +28,7 @@ public class StartupBench
     private string _dir = "";
     private string _game = "", _bare = "";
     private readonly List<double> _ownClock = new();
+    private Process? _running;
 
     [Params("dotnet run", "published")]
     public string Build { get; set; } = "";
@@ -49,8 +53,8 @@ public class StartupBench
     }
 
     /// <summary>Starts <paramref name="program"/> and waits for a line of its output that <paramref name="done"/>
-    /// accepts; returns that line.</summary>
-    private static string StartAndWait(string program, Func<string, bool> done, params string[] args)
+    /// accepts; returns that line. The program runs on until <see cref="EndProgram"/>.</summary>
+    private string StartAndWait(string program, Func<string, bool> done, params string[] args)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -60,7 +64,8 @@ public class StartupBench
             UseShellExecute = false,
         };
         foreach (string a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
+        var p = Process.Start(info)!;
+        _running = p;
         string? found = null;
         using var seen = new ManualResetEventSlim();
         void Look(object _, DataReceivedEventArgs e)
@@ -75,9 +80,30 @@ public class StartupBench
         p.BeginErrorReadLine();
         while (!seen.Wait(50))
             if (p.HasExited && !seen.IsSet) throw new InvalidOperationException($"{program} ended before its first frame (exit code {p.ExitCode})");
-        p.Kill();
-        p.WaitForExit();
         return found!;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private const int SIGTERM = 15;
+
+    /// <summary>Ends the program the iteration started, as its user would (see the remarks), and waits for it;
+    /// killed when it has not ended within ten seconds.</summary>
+    [IterationCleanup]
+    public void EndProgram()
+    {
+        if (_running is not { } p) return;
+        _running = null;
+        using (p)
+        {
+            if (p.HasExited) return;
+            p.StandardInput.Close();
+            bool asked = OperatingSystem.IsWindows() ? p.CloseMainWindow() : kill(p.Id, SIGTERM) == 0;
+            if (asked && p.WaitForExit(TimeSpan.FromSeconds(10))) return;
+            p.Kill();
+            p.WaitForExit();
+        }
     }
 
     [Benchmark(Baseline = true, Description = "baseline: bare raylib window, first frame")]

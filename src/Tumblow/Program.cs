@@ -11,6 +11,10 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupClock.Mark(StartupClock.MainReached);
+        // what has to be right before the window may open is found out side by side: the display is asked on a
+        // worker and the game's files are read on others while the options are read here
+        var displayCheck = Task.Run(Display.Missing);
+        GameBoot.ReadAhead();
         GameOptions options;
         try
         {
@@ -28,7 +32,7 @@ public static class Program
             return 0;
         }
         // before any window library is touched: without a display it would crash instead of saying so
-        if (options.PrintBoard == null && options.ExportSounds == null && Display.Missing() is { } noDisplay)
+        if (options.PrintBoard == null && options.ExportSounds == null && displayCheck.GetAwaiter().GetResult() is { } noDisplay)
         {
             Console.Error.WriteLine("Tumblow: " + noDisplay);
             return 1;

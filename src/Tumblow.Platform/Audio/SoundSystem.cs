@@ -20,8 +20,25 @@ public static class SoundSystem
     [AllowNull]
     public static SoundLibrary Library
     {
-        get => s_library ??= new SoundLibrary(DefaultAssetsRoot);
-        set => s_library = value;
+        get
+        {
+            if (s_library == null && Interlocked.Exchange(ref s_reading, null) is { } reading) s_library = reading.GetAwaiter().GetResult();
+            return s_library ??= new SoundLibrary(DefaultAssetsRoot);
+        }
+        set
+        {
+            s_reading = null;
+            s_library = value;
+        }
+    }
+
+    private static Task<SoundLibrary>? s_reading;
+
+    /// <summary>Starts reading the program's library on a worker, for the first use of <see cref="Library"/> to
+    /// take (a library set meanwhile wins); its faults are logged as it reads, as they would be then.</summary>
+    public static void ReadLibraryAhead()
+    {
+        if (s_library == null) s_reading ??= Task.Run(() => new SoundLibrary(DefaultAssetsRoot));
     }
 
     public static IAudioOutput Output => s_output;

@@ -79,7 +79,21 @@ public sealed partial class WindowHost : EngineHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Add(new UIUpdater(stage));
-        SoundSystem.Install(new DeviceAudioOutput());
+        // the sound card is opened and the sounds read on workers while the game is brought up on this thread;
+        // the first frame waits for them (see TakeSoundCard)
+        _soundCard = Task.Run(() => new DeviceAudioOutput());
+        SoundSystem.ReadLibraryAhead();
+    }
+
+    private Task<DeviceAudioOutput>? _soundCard;
+
+    /// <summary>Puts the sound card opened by the constructor in place, once: before the first frame step, whose
+    /// components play through it.</summary>
+    private void TakeSoundCard()
+    {
+        if (_soundCard is not { } opening) return;
+        _soundCard = null;
+        SoundSystem.Install(opening.GetAwaiter().GetResult());
     }
 
     public Stage Stage { get; }
@@ -141,6 +155,7 @@ public sealed partial class WindowHost : EngineHost, IDisposable
     /// (see <see cref="MustDraw"/>): then the frame rests.</summary>
     public void Frame()
     {
+        TakeSoundCard();
         ApplyFrameRate();
         _frameStart = Raylib.GetTime();
         var (scale, offset) = Fit;
@@ -239,6 +254,7 @@ public sealed partial class WindowHost : EngineHost, IDisposable
     {
         PackageSet.Read -= _renderer.Prefetch;
         _renderer.Dispose();
+        TakeSoundCard();
         // closes the sound card; anything played after the window is gone goes nowhere
         SoundSystem.Install(new RecordingAudioOutput());
         Raylib.CloseWindow();

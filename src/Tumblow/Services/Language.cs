@@ -14,7 +14,7 @@ namespace Tumblow.Services;
 /// into a crash in the middle of a game. Texts are looked up when they are shown. The blocks of numbers each
 /// area of the game adds its messages in are listed in <see cref="MessageId"/>.
 /// </remarks>
-public sealed class Language
+public sealed partial class Language
 {
     /// <summary>The highest message number a file may list.</summary>
     public const int MaxMessageId = 999;
@@ -42,7 +42,9 @@ public sealed class Language
         "ko.txt", "ja.txt", "fr.txt", "de.txt", "it.txt", "ru.txt",
     };
 
-    private static readonly Regex Placeholder = new(@"\{\d+\}", RegexOptions.CultureInvariant);
+    // made when the game is built: no pattern to compile when the table is first checked
+    [GeneratedRegex(@"\{\d+\}", RegexOptions.CultureInvariant)]
+    private static partial Regex Placeholder();
 
     private static readonly GameStatic<Language?> s_inst = new(null);
 
@@ -153,7 +155,7 @@ public sealed class Language
     public void InitLan()
     {
         LanDic.Clear();
-        var table = LoadTable(_tableFolder);
+        var table = TakeReadAhead(_tableFolder) ?? LoadTable(_tableFolder);
         for (int key = 0; key < table.Count; key++) LanDic.Add(key, table[key]);
     }
 
@@ -200,6 +202,19 @@ public sealed class Language
         // A value of another type reads as whatever default is asked for; an int reads the same either way.
         int a = Keys.SaveLan.Read(0), b = Keys.SaveLan.Read(1);
         return a == b ? a.ToString(CultureInfo.InvariantCulture) : "a value of another type";
+    }
+
+    private static readonly GameStatic<(string Folder, Task<List<List<string>>> Table)?> s_readAhead = new(null);
+
+    /// <summary>Starts reading and checking the table of <paramref name="folder"/> on a worker, for the first
+    /// language made on that folder to take (a fault found is thrown there, as if the table were read then).</summary>
+    public static void ReadAhead(string folder) => s_readAhead.Value ??= (folder, Task.Run(() => LoadTable(folder)));
+
+    private static List<List<string>>? TakeReadAhead(string folder)
+    {
+        if (s_readAhead.Value is not { } ahead || ahead.Folder != folder) return null;
+        s_readAhead.Value = null;
+        return ahead.Table.GetAwaiter().GetResult();
     }
 
     /// <summary>Reads and checks all twelve language files of <paramref name="folder"/>.</summary>
@@ -257,7 +272,7 @@ public sealed class Language
 
     /// <summary>The placeholders of a text, in order, e.g. "{0}".</summary>
     public static string PlaceholderSignature(string text) =>
-        string.Join(" ", Placeholder.Matches(text).Select(m => m.Value));
+        string.Join(" ", Placeholder().Matches(text).Select(m => m.Value));
 
     /// <summary>Reads the messages one language file lists: a line per message, its identifier, a tab, then
     /// the text, the identifiers in ascending order.</summary>

@@ -18,6 +18,16 @@ public static class GameBoot
     /// <summary>Makes the host from the stage, the store, the seed of the engine's generator and the log.</summary>
     public delegate EngineHost HostFactory(Stage stage, IPrefStore prefs, int seed, EngineLog log);
 
+    /// <summary>Starts reading, each on a worker, the files a boot reads first: the configuration, the UI package
+    /// and the language table. A boot takes what they read (and throws what they found wrong, as it would have
+    /// reading them itself); a boot without this reads them when it needs them.</summary>
+    public static void ReadAhead()
+    {
+        GameConfig.ReadAhead();
+        PackageSet.Preload(MainUILogic.PackagePath);
+        Language.ReadAhead(Language.DefaultTableFolder);
+    }
+
     /// <summary>Boots the game with its files in the data folder the options name (or the user's).</summary>
     /// <remarks>In order: the data folder and its lock, the log file, then the store, opened on a worker while
     /// <paramref name="whileStoreOpens"/> runs (the window host opens its window there). A folder that cannot be

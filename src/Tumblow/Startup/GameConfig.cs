@@ -35,19 +35,42 @@ public sealed class GameConfig
 
     private static readonly GameStatic<GameConfig?> s_current = new(null);
 
-    /// <summary>The configuration of this run, read from <see cref="DefaultPath"/> at its first use.</summary>
+    /// <summary>The configuration of this run, read from <see cref="DefaultPath"/> at its first use (or by
+    /// <see cref="ReadAhead"/>).</summary>
     /// <exception cref="GameConfigException">the file is missing or damaged.</exception>
-    public static GameConfig Current => s_current.Value ??= Load(DefaultPath);
+    public static GameConfig Current => s_current.Value ??= TakeReading() is { } reading
+        ? reading.GetAwaiter().GetResult()
+        : Load(DefaultPath);
+
+    private static readonly GameStatic<Task<GameConfig>?> s_reading = new(null);
+
+    private static Task<GameConfig>? TakeReading()
+    {
+        var reading = s_reading.Value;
+        s_reading.Value = null;
+        return reading;
+    }
+
+    /// <summary>Starts reading <see cref="DefaultPath"/> on a worker, for <see cref="Current"/> to take; a fault
+    /// it finds is thrown there.</summary>
+    public static void ReadAhead()
+    {
+        if (s_current.Value == null) s_reading.Value ??= Task.Run(() => Load(DefaultPath));
+    }
 
     /// <summary>The sections the game reads, each with the names of its entries and, where a value must be of a
     /// form, what is wrong with a value (null when nothing is).</summary>
-    private static IEnumerable<(string Section, IReadOnlyCollection<string> Entries, Func<string, string?>? Check)> Schema()
+    /// <remarks>Of reference types only: the file is read before the window opens, where every generic method
+    /// made for a new value type would be compiled on the spot.</remarks>
+    private static Dictionary<string, SectionSchema> Schema() => new(StringComparer.Ordinal)
     {
-        yield return (AchievementsSection, Achieve.GamesServiceNames, null);
-        yield return (StoreSection, [StorePageEntry], WebAddressProblem);
-        yield return (LeaderboardsSection, ModeEntries.ToArray(), null);
-        yield return (LeaderboardNamesSection, ModeEntries.ToArray(), MessageNumberProblem);
-    }
+        [AchievementsSection] = new(Achieve.GamesServiceNames, null),
+        [StoreSection] = new([StorePageEntry], WebAddressProblem),
+        [LeaderboardsSection] = new(ModeEntries.ToArray(), null),
+        [LeaderboardNamesSection] = new(ModeEntries.ToArray(), MessageNumberProblem),
+    };
+
+    private sealed record SectionSchema(IReadOnlyCollection<string> Entries, Func<string, string?>? Check);
 
     /// <summary>What keeps <paramref name="value"/> from being an absolute http or https address: the store page is
     /// handed to the desktop's opener, and nothing but a web address goes there.</summary>
@@ -105,7 +128,7 @@ public sealed class GameConfig
             throw new GameConfigException(path, null, $"cannot be read ({e.Message})", e);
         }
 
-        var schema = Schema().ToDictionary(s => s.Section, s => (s.Entries, s.Check), StringComparer.Ordinal);
+        var schema = Schema();
         var sections = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         Dictionary<string, string>? section = null;
         string? sectionName = null;
@@ -140,10 +163,10 @@ public sealed class GameConfig
             section[name] = value;
         }
 
-        foreach (var (name, (entries, _)) in schema)
+        foreach (var (name, wanted) in schema)
         {
             if (!sections.TryGetValue(name, out var found)) throw new GameConfigException(path, null, $"has no section [{name}]");
-            foreach (string entry in entries)
+            foreach (string entry in wanted.Entries)
                 if (!found.ContainsKey(entry)) throw new GameConfigException(path, name + "." + entry, "is missing");
             // two entries with one identifier would confirm each other's reports (two boards with one name could
             // not be told apart)

@@ -41,17 +41,26 @@ public sealed partial class GameOptions
 
     private static List<CommandOption> Collect()
     {
-        var blocks = typeof(GameOptions).GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)
-            .Select(f => (Field: f, Block: f.GetCustomAttribute<OptionBlockAttribute>()))
-            .Where(b => b.Block != null)
-            .OrderBy(b => b.Block!.Order).ThenBy(b => b.Field.Name, StringComparer.Ordinal);
+        // plain loops over reference types: this runs before the window opens, where every generic method made
+        // for a new value type is compiled on the spot
+        var blocks = new List<FieldInfo>();
+        foreach (var field in typeof(GameOptions).GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public))
+            if (field.IsDefined(typeof(OptionBlockAttribute), false)) blocks.Add(field);
+        blocks.Sort(static (a, b) => Order(a) != Order(b) ? Order(a).CompareTo(Order(b)) : string.CompareOrdinal(a.Name, b.Name));
         var table = new List<CommandOption>();
-        foreach (var (field, _) in blocks) table.AddRange((CommandOption[])field.GetValue(null)!);
-        var names = table.SelectMany(o => o.Alias == null ? new[] { o.Name } : new[] { o.Name, o.Alias }).ToList();
-        if (names.Distinct(StringComparer.Ordinal).Count() != names.Count)
-            throw new InvalidOperationException("two options share a name: " + string.Join(", ", names.GroupBy(n => n).Where(g => g.Count() > 1).Select(g => g.Key)));
+        foreach (var field in blocks) table.AddRange((CommandOption[])field.GetValue(null)!);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var twice = new List<string>();
+        foreach (var o in table)
+        {
+            if (!names.Add(o.Name)) twice.Add(o.Name);
+            if (o.Alias != null && !names.Add(o.Alias)) twice.Add(o.Alias);
+        }
+        if (twice.Count > 0) throw new InvalidOperationException("two options share a name: " + string.Join(", ", twice));
         return table;
     }
+
+    private static int Order(FieldInfo block) => block.GetCustomAttribute<OptionBlockAttribute>()!.Order;
 
     /// <summary>The help text, made from the table.</summary>
     public static string Usage => UsageMade.Value;
