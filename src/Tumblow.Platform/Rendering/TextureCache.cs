@@ -48,12 +48,11 @@ public sealed class TextureCache : IDisposable
     /// <summary>Atlas pages in use.</summary>
     public int AtlasPages => _atlas?.PageCount ?? 0;
 
-    /// <summary>Frames a text or shape texture may go undrawn before it is freed.</summary>
-    public int KeepFrames { get; set; } = 180;
-
-    /// <summary>Frames a picture may go undrawn before it is freed: longer, since the package's pictures come back
-    /// (a movie clip's frames, a dialog opened again).</summary>
-    public int KeepPictureFrames { get; set; } = 3600;
+    /// <summary>Frames a texture may go undrawn before it is freed. A text or shape that changes frees its old
+    /// texture at once; what waits here is what is no longer shown, and it comes back: a dialog opened again, a
+    /// movie clip's frames, the banner of the next achievement. Kept for a minute at 60 frames a second, a dialog
+    /// shown again is drawn from the textures of its last showing, not rasterised afresh.</summary>
+    public int KeepFrames { get; set; } = 3600;
 
     public long Frame { get; private set; }
 
@@ -61,10 +60,10 @@ public sealed class TextureCache : IDisposable
 
     public RenderStats Stats { get; set; } = new();
 
-    public CachedTexture Upload(SKBitmap bmp, bool picture = false)
+    public CachedTexture Upload(SKBitmap bmp)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var c = new CachedTexture { LastUsed = Frame, Keep = picture ? KeepPictureFrames : KeepFrames };
+        var c = new CachedTexture { LastUsed = Frame, Keep = KeepFrames };
         if (_atlas == null || !_atlas.TryAdd(bmp, c))
         {
             c.Texture = _device.CreateTexture(bmp.Width, bmp.Height, bmp.GetPixels());

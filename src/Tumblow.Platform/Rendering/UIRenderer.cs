@@ -261,7 +261,7 @@ public sealed class UIRenderer : IDisposable
 
     private CachedTexture AddPicture(PackageItem item, int pw, int ph, SkiaSharp.SKBitmap bitmap)
     {
-        var tex = _cache.Upload(bitmap, picture: true);
+        var tex = _cache.Upload(bitmap);
         tex.PixelW = pw;
         tex.PixelH = ph;
         var list = item.RenderCache as List<CachedTexture>;
@@ -484,7 +484,7 @@ public sealed class UIRenderer : IDisposable
             canvas.DrawCircle(DiscSize / 2f, DiscSize / 2f, DiscSize / 2f - 1, paint);
         }
         Raster.Unpremultiply(bmp);
-        _disc = _cache.Upload(bmp, picture: true);
+        _disc = _cache.Upload(bmp);
         return _disc;
     }
 }

@@ -117,12 +117,12 @@ public sealed class PageBinding
         }
         if (_pages.Count == 0) return;
         _pages.TryGetValue(page, out var v);
-        bool pos = v?.X != null || v?.Y != null || _pages.Values.Any(p => p.X != null || p.Y != null);
-        if (pos) _target.SetXY(v?.X ?? _defaults.X!.Value, v?.Y ?? _defaults.Y!.Value);
-        if (_pages.Values.Any(p => p.Width != null || p.Height != null))
+        var set = Set();
+        if ((set & Sets.Position) != 0) _target.SetXY(v?.X ?? _defaults.X!.Value, v?.Y ?? _defaults.Y!.Value);
+        if ((set & Sets.Size) != 0)
             _target.SetSize(v?.Width ?? _defaults.Width!.Value, v?.Height ?? _defaults.Height!.Value);
-        if (_pages.Values.Any(p => p.Alpha != null)) _target.Alpha = v?.Alpha ?? _defaults.Alpha!.Value;
-        if (_pages.Values.Any(p => p.Text != null || p.Message != null))
+        if ((set & Sets.Alpha) != 0) _target.Alpha = v?.Alpha ?? _defaults.Alpha!.Value;
+        if ((set & Sets.Text) != 0)
         {
             // a page's own text or message, else what the object was authored with
             var shown = v != null && (v.Text != null || v.Message != null) ? v : _defaults;
@@ -138,12 +138,38 @@ public sealed class PageBinding
                 else if (_target is UIButton b) b.Title = text;
             }
         }
-        if (_pages.Values.Any(p => p.Icon != null))
+        if ((set & Sets.Icon) != 0)
         {
             string? icon = v?.Icon ?? _defaults.Icon;
             if (_target is UILoader l) l.Url = icon;
             else if (_target is UIButton b) b.Icon = icon;
         }
+    }
+
+    [Flags]
+    private enum Sets
+    {
+        Position = 1,
+        Size = 2,
+        Alpha = 4,
+        Text = 8,
+        Icon = 16,
+    }
+
+    /// <summary>What any of the pages sets, in one walk of them that allocates nothing (a button's page changes
+    /// at every press and release).</summary>
+    private Sets Set()
+    {
+        Sets set = 0;
+        foreach (var p in _pages.Values)
+        {
+            if (p.X != null || p.Y != null) set |= Sets.Position;
+            if (p.Width != null || p.Height != null) set |= Sets.Size;
+            if (p.Alpha != null) set |= Sets.Alpha;
+            if (p.Text != null || p.Message != null) set |= Sets.Text;
+            if (p.Icon != null) set |= Sets.Icon;
+        }
+        return set;
     }
 
     private static int? MessageOf(UIObject target)

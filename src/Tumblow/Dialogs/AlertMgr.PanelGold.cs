@@ -26,6 +26,13 @@ public sealed partial class AlertMgr
         }
         var coins = counter.GetTransition("t0");
         if (coins.Playing) return;
-        coins.Play(() => goldTxt.SetNumber(GameInfo.inst.gold));
+        if (!_coinsLanded.TryGetValue(goldTxt, out var landed)) _coinsLanded[goldTxt] = landed = CoinsLanded(goldTxt);
+        coins.Play(landed);
     }
+
+    // the end of each counter's flying coins, made once (a lambda here would capture the counter's text at every
+    // call, gain or not)
+    private readonly Dictionary<UIText, Action> _coinsLanded = new();
+
+    private static Action CoinsLanded(UIText goldTxt) => () => goldTxt.SetNumber(GameInfo.inst.gold);
 }

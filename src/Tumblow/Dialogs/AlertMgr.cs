@@ -145,7 +145,10 @@ public sealed partial class AlertMgr
     private int _openSerial;
 
     /// <summary>Panels whose closing animation is running, with the work that waits for its end.</summary>
-    private readonly Dictionary<UIComponent, Action?> _closing = new();
+    private readonly Dictionary<UIComponent, (Action? Then, int Serial)> _closing = new();
+
+    /// <summary>The end of each panel's closing animation, made once per panel: a closing allocates nothing.</summary>
+    private readonly Dictionary<UIComponent, Action> _closed = new();
 
     /// <summary>Stores the floating tip list.</summary>
     public void InitList(UIList list) => tipList = list;
@@ -216,7 +219,7 @@ public sealed partial class AlertMgr
         {
             // opened again while it was still closing: the closing ends here, but its work still happens
             panel.GetTransition("t1").Stop();
-            pending?.Invoke();
+            pending.Then?.Invoke();
         }
         alertCon!.SelectedIndex = page;
         panel.GetTransition("t0").Play();
@@ -232,15 +235,22 @@ public sealed partial class AlertMgr
     {
         panel.Touchable = false;
         panel.TryGetTransition("t0")?.Stop();
-        int serial = _openSerial;
-        _closing[panel] = then;
-        panel.GetTransition("t1").Play(() =>
-        {
-            _closing.Remove(panel);
-            if (serial == _openSerial && alertCon != null) alertCon.SelectedIndex = PageNone;
-            then?.Invoke();
-        });
+        _closing[panel] = (then, _openSerial);
+        if (!_closed.TryGetValue(panel, out var closed)) _closed[panel] = closed = EndOfClosing(panel);
+        panel.GetTransition("t1").Play(closed);
         SoundMgr.inst.PlayOnce("Alert", AlertVolume);
+    }
+
+    // a lambda of its own: one made in ClosePanel would capture the panel there, at every call
+    private Action EndOfClosing(UIComponent panel) => () => Closed(panel);
+
+    /// <summary>The closing animation of <paramref name="panel"/> has ended: page 0 unless another dialog opened
+    /// meanwhile, then the work that waited for it.</summary>
+    private void Closed(UIComponent panel)
+    {
+        if (!_closing.Remove(panel, out var closing)) return;
+        if (closing.Serial == _openSerial && alertCon != null) alertCon.SelectedIndex = PageNone;
+        closing.Then?.Invoke();
     }
 
     /// <summary>Whether <paramref name="panel"/> is playing its closing animation.</summary>

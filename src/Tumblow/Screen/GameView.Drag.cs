@@ -160,13 +160,10 @@ public sealed partial class GameView
             SoundMgr.inst.PlayOnce("Put", 0.5f);
             var cell = groundList[t].XY + new Vector2(panelX, panelY) - ShapeOffset(shape);
             bool number = InfoInst.GameMode == Modes.Number;
-            int placedShape = shape;
+            _snap = (t, shape, number);
             snapping = true;
-            selectGrids.TweenMove(cell, number ? 0.3f : 0.1f).OnComplete(() =>
-            {
-                snapping = false;
-                Place(t, placedShape, number);
-            });
+            // the run and its ending kept from drop to drop: a drop allocates nothing
+            _snapRun = selectGrids.TweenMove(cell, number ? 0.3f : 0.1f, _snapRun).OnComplete(_snapped ??= Snapped);
             return;
         }
         draging = false;
@@ -179,6 +176,17 @@ public sealed partial class GameView
             SoundMgr.inst.PlayOnce("DiceBack", 1.0f);
         }
         else HideRefusal();
+    }
+
+    // the drop whose piece is snapping into its cells, the run that moves it, and its ending
+    private (int Cell, int Shape, bool Number) _snap;
+    private TweenRun? _snapRun;
+    private Action? _snapped;
+
+    private void Snapped()
+    {
+        snapping = false;
+        Place(_snap.Cell, _snap.Shape, _snap.Number);
     }
 
     private void BackHomeAtOnce()

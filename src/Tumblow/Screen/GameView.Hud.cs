@@ -165,6 +165,9 @@ public sealed partial class GameView
         else rewardTick++;
     }
 
+    // the ends of the "+N" rising off the gold counters, made once: a gain allocates nothing
+    private Action? _goldRisen, _menuGoldRisen;
+
     /// <summary>Shows the gold; a gain rises off the visible counter as "+N".</summary>
     public void FreshGold(int goldNum)
     {
@@ -184,8 +187,8 @@ public sealed partial class GameView
             if (trans.Playing) txt.SetNumber(InfoInst.gold);
             else
             {
-                add.Text = "+" + Num(goldNum);
-                trans.Play(() => txt.SetNumber(InfoInst.gold));
+                add.Text = PointsText.Of(goldNum);
+                trans.Play(onMenu ? _menuGoldRisen ??= () => GoldTxt_1.SetNumber(InfoInst.gold) : _goldRisen ??= () => GoldTxt.SetNumber(InfoInst.gold));
             }
             other.SetNumber(gold);
             StartCoinsAfterGain();
@@ -217,28 +220,32 @@ public sealed partial class GameView
             countTxt.SetNumber(count);
             return;
         }
-        addTxt.Text = "+" + Num(addNum);
+        addTxt.Text = PointsText.Of(addNum);
         if (trans.Playing) trans.Stop();
         trans.Play();
-        TimeMgr.Instance.AddIntervelEvent(0.625f, 1, end);
+        _itemTimers.AddIntervelEvent(0.625f, 1, end);
     }
+
+    // the timers of the items' "+N" and their ends, made once: an item gained (an offer taken) allocates nothing
+    private readonly TimeEventPool _itemTimers = new();
+    private CallBackObj? _transEnd, _boomGainEnd, _changeEnd;
 
     public void FreshTransfer(int addNum)
     {
         if (!ViewReady) return;
-        FreshItem(addNum, InfoInst.transferNum, TransferTxt, AddRandomTxt, RandomTrans, TransPlayEnd);
+        FreshItem(addNum, InfoInst.transferNum, TransferTxt, AddRandomTxt, RandomTrans, _transEnd ??= TransPlayEnd);
     }
 
     public void FreshBoom(int addNum)
     {
         if (!ViewReady) return;
-        FreshItem(addNum, InfoInst.boomNum, BoomTxt, AddBoomTxt, BoomTrans, BoomPlayEnd);
+        FreshItem(addNum, InfoInst.boomNum, BoomTxt, AddBoomTxt, BoomTrans, _boomGainEnd ??= BoomPlayEnd);
     }
 
     public void FreshChange(int addNum)
     {
         if (!ViewReady) return;
-        FreshItem(addNum, InfoInst.changeNum, ChangeTxt, AddChangeTxt, ChangeTrans, ChangePlayEnd);
+        FreshItem(addNum, InfoInst.changeNum, ChangeTxt, AddChangeTxt, ChangeTrans, _changeEnd ??= ChangePlayEnd);
     }
 
     public void TransPlayEnd(object? param)

@@ -102,21 +102,7 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
     {
         var view = game.View;
         var info = game.Info;
-        game.Settle();
-        // the recording of sounds is the test host's: it keeps every play, and is emptied (keeping its room)
-        // so that each run of the chain fills it as far as the warm-ups did
-        game.Host.Sounds.Clear();
-        ClaimOffers(game);
-        for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
-        {
-            string[] cells = pos / 5 < rows.Length ? rows[pos / 5].Split(' ') : new[] { ".", ".", ".", ".", "." };
-            string cell = cells[pos % 5];
-            view.FreshGrid(pos, cell == "." ? 0 : int.Parse(cell, System.Globalization.CultureInfo.InvariantCulture), 0, false);
-        }
-        info.DragNum_1 = dropped;
-        info.DragNum_2 = 0;
-        info.Effect_1 = 0;
-        view.FreshDragGrid();
+        LayBoard(game, rows, dropped);
         game.DragPieceOnto(2);
         Assert.True(game.Host.RunUntil(() => info.combining, 2), "the chain did not start");
         info.DragNum_1 = 2;
@@ -134,6 +120,112 @@ public sealed class BusyFrameAllocationTests(ITestOutputHelper output)
         }
         Assert.False(Busy(game), "the chain did not come to rest in 10 s");
         return bytes;
+    }
+
+    /// <summary>Once played before, the frames in which the player drags a piece onto the board and lets it go, and
+    /// those in which the offer the chain queued is taken with its plain button and closes, allocate nothing:
+    /// the snap into the cells and the dialog's closing end without a callback made for them.</summary>
+    [Fact]
+    public void The_frames_of_a_drop_and_of_taking_the_offer_it_queued_allocate_nothing()
+    {
+        using var game = StartClassic();
+        // 6 6 6 -> 7 completes 7 7 7 -> 8, which queues an offer
+        string[] rows = { "6 6 . 7 7" };
+        for (int i = 0; i < WarmUps; i++) MeasureDropAndOffer(game, rows, 6);
+        var (drop, offer) = MeasureDropAndOffer(game, rows, 6);
+
+        AssertNoneAllocated("the drop", drop);
+        AssertNoneAllocated("taking the offer", offer);
+    }
+
+    /// <summary>A gain of gold shown before (a reward) shows its "+N" rising off the game face's counter, and
+    /// the counter's new value at its end, without allocating: the gain and the frames of the rising.</summary>
+    [Fact]
+    public void A_gain_of_gold_shown_before_allocates_nothing()
+    {
+        using var game = StartClassic();
+        game.Settle();
+        List<long> Gain()
+        {
+            var bytes = new List<long>(64);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Info.GetGold(30, null, true);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int f = 0; f < 60; f++)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+                game.Host.Advance(HeadlessHost.DefaultFrame);
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return bytes;
+        }
+        for (int i = 0; i < WarmUps; i++) Gain();
+        var frames = Gain();
+
+        Assert.Equal(game.Info.gold, game.View.GoldTxt.TryGetNumber(out int shown) ? shown : -1);
+        AssertNoneAllocated("a gain of gold", frames);
+    }
+
+    /// <summary>The bytes of each frame of the drop (press, moves, release), then of the click on the offer's
+    /// plain button half a second after it opened and of the frames until it has closed.</summary>
+    private static (List<long> Drop, List<long> Offer) MeasureDropAndOffer(GameBootHarness game, string[] rows, int dropped)
+    {
+        var alerts = AlertMgr.inst;
+        LayBoard(game, rows, dropped);
+        var drop = new List<long>(16);
+        var offer = new List<long>(128);
+        void Frame(List<long> into)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Advance(HeadlessHost.DefaultFrame);
+            into.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        var (from, to) = game.PieceDragOnto(2);
+        game.Stage.Input.Press(from.X, from.Y);
+        Frame(drop);
+        for (int i = 1; i <= 8; i++)
+        {
+            var p = System.Numerics.Vector2.Lerp(from, to, i / 8f);
+            game.Stage.Input.Move(p.X, p.Y);
+            Frame(drop);
+        }
+        game.Stage.Input.Release(to.X, to.Y);
+        Frame(drop);
+        Assert.True(game.Host.RunUntil(() => game.Info.combining, 2), "the chain did not start");
+
+        Assert.True(game.Host.RunUntil(() => alerts.ShownPage == AlertMgr.PageBoom, 5), "the offer did not open");
+        game.RunFor(0.5);
+        var at = GameBootHarness.CentreOf(alerts.normalGetBtn!);
+        game.Stage.Input.Press(at.X, at.Y);
+        Frame(offer);
+        game.Stage.Input.Release(at.X, at.Y);
+        Frame(offer);
+        for (int f = 0; f < 120 && alerts.ShownPage != AlertMgr.PageNone; f++) Frame(offer);
+        Assert.Equal(AlertMgr.PageNone, alerts.ShownPage);
+        return (drop, offer);
+    }
+
+    /// <summary>Waits for the board to rest and any offer to be taken, then lays <paramref name="rows"/> (the rest
+    /// empty) and puts a single die of <paramref name="dropped"/> in the tray.</summary>
+    private static void LayBoard(GameBootHarness game, string[] rows, int dropped)
+    {
+        var view = game.View;
+        var info = game.Info;
+        game.Settle();
+        // the recording of sounds is the test host's: it keeps every play, and is emptied (keeping its room)
+        // so that each run of the chain fills it as far as the warm-ups did
+        game.Host.Sounds.Clear();
+        ClaimOffers(game);
+        for (int pos = 0; pos < GameInfo.MaxGridNum; pos++)
+        {
+            string[] cells = pos / 5 < rows.Length ? rows[pos / 5].Split(' ') : new[] { ".", ".", ".", ".", "." };
+            string cell = cells[pos % 5];
+            view.FreshGrid(pos, cell == "." ? 0 : int.Parse(cell, System.Globalization.CultureInfo.InvariantCulture), 0, false);
+        }
+        info.DragNum_1 = dropped;
+        info.DragNum_2 = 0;
+        info.Effect_1 = 0;
+        view.FreshDragGrid();
     }
 
     /// <remarks>The placement and its stand-in alone, on the rules' harness: the booted game's own clocks (the
