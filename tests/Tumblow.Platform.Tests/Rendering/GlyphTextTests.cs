@@ -135,6 +135,32 @@ public sealed class GlyphTextTests : IDisposable
         Assert.Equal(made, _glyphs.Rasterised);
     }
 
+    [Fact]
+    public void A_glyph_made_once_its_style_has_been_drawn_allocates_no_more_than_its_texture_record()
+    {
+        var t = new UIText { FontSize = 26, Align = TextAlign.Center, Color = new UIColor(0.3f, 0.9f, 0.5f, 1) };
+        var run = new GlyphRun();
+        Span<char> digits = stackalloc char[11];
+        t.SetNumber(7);
+        Assert.True(_glyphs.TryLayout(t, GlyphText.CharsOf(t, digits), 120, 40, 1.0844f, run));
+        // the style's first glyphs make its font and paint; those after them draw with the same
+        _glyphs.RasteriseWaiting(4);
+        Assert.True(_glyphs.Waiting >= 16);
+
+        // each glyph alone: the cache's list and the atlas's row buffer grow now and then, and a glyph that
+        // grows them pays for it once
+        var each = new long[16];
+        for (int i = 0; i < each.Length; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            _glyphs.RasteriseWaiting(1);
+            each[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+        Array.Sort(each);
+        // the texture's record (112 B); a new bitmap, canvas, paint, font and blob each glyph cost 700 B
+        Assert.True(each[each.Length / 2] <= 160, $"glyphs allocate {string.Join(", ", each)} B");
+    }
+
     [Theory]
     [InlineData("Lv.5")]
     [InlineData("[color=#FF0000]12[/color]")]
