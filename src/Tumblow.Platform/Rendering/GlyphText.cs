@@ -64,6 +64,10 @@ internal sealed class GlyphText : IDisposable
     private readonly Queue<Glyph> _otherPhases = new();
     private readonly HashSet<(SKTypeface, float, uint)> _styles = new();
     private readonly Task _warming;
+    private readonly Dictionary<(SKTypeface, float, uint), Style> _drawStyles = new();
+    private readonly SKTextBlobBuilder _blobs = new();
+    private SKBitmap? _scratch;
+    private SKCanvas? _scratchCanvas;
 
     public GlyphText(TextShaper shaper, TextureCache cache, RenderStats stats)
     {
@@ -261,15 +265,17 @@ internal sealed class GlyphText : IDisposable
     }
 
     /// <summary>Draws the glyph alone with the font and paint a whole text is drawn with, at the same place
-    /// within its pixel, into a bitmap with a pixel to spare on each side.</summary>
+    /// within its pixel, into the top left of the scratch bitmap with a pixel to spare on each side, and sends
+    /// that rectangle to the atlas. The font, paint, bitmap and canvas are made once and drawn with again, so a
+    /// glyph makes no new managed object but its texture's record.</summary>
     private void Rasterise(Glyph g)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        using var font = new SKFont(g.Typeface, g.Size) { Subpixel = true, Edging = SKFontEdging.Antialias };
+        var style = StyleOf(g);
         Span<ushort> ids = [(ushort)g.Id];
         Span<float> widths = stackalloc float[1];
         Span<SKRect> bounds = stackalloc SKRect[1];
-        font.GetGlyphWidths(ids, widths, bounds, null);
+        style.Font.GetGlyphWidths(ids, widths, bounds, null);
         var b = bounds[0];
         g.Made = true;
         if (b.Width <= 0 || b.Height <= 0)
@@ -280,20 +286,15 @@ internal sealed class GlyphText : IDisposable
         g.Left = (int)MathF.Floor(b.Left) - 1;
         g.Top = (int)MathF.Floor(b.Top) - 1;
         int w = (int)MathF.Ceiling(b.Right) + 2 - g.Left, h = (int)MathF.Ceiling(b.Bottom) + 2 - g.Top;
-        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bmp))
-        using (var paint = new SKPaint { Color = g.Color, IsAntialias = true })
-        using (var builder = new SKTextBlobBuilder())
-        {
-            canvas.Clear(SKColors.Transparent);
-            var buffer = builder.AllocatePositionedRun(font, 1);
-            buffer.Glyphs[0] = (ushort)g.Id;
-            buffer.Positions[0] = new SKPoint(g.PhaseX / 4f - g.Left, -g.Top);
-            using var blob = builder.Build();
-            if (blob != null) canvas.DrawText(blob, 0, 0, paint);
-        }
-        Raster.Unpremultiply(bmp);
-        g.Texture = _cache.Upload(bmp);
+        var canvas = ScratchFor(w, h);
+        canvas.Save();
+        // the glyph's own rectangle, as if the bitmap were its size: cleared, and nothing drawn past it
+        canvas.ClipRect(new SKRect(0, 0, w, h));
+        canvas.Clear(SKColors.Transparent);
+        GlyphBlob.Draw(canvas, _blobs, style.Font, style.Paint, (ushort)g.Id, g.PhaseX / 4f - g.Left, -g.Top);
+        canvas.Restore();
+        Raster.Unpremultiply(_scratch!, w, h);
+        g.Texture = _cache.Upload(_scratch!, w, h);
         // glyphs come back with any change of any counter, and there are few of them (digits and signs at the
         // sizes and colours of the counters): they stay for the renderer's life
         g.Texture.Keep = int.MaxValue;
@@ -301,10 +302,46 @@ internal sealed class GlyphText : IDisposable
         _stats.Add(RenderStats.Work.GlyphRaster, t0);
     }
 
+    /// <summary>The font and paint of a glyph's font, size and colour, made at its first glyph.</summary>
+    private Style StyleOf(Glyph g)
+    {
+        if (_drawStyles.TryGetValue((g.Typeface, g.Size, (uint)g.Color), out var style)) return style;
+        style = new Style(
+            new SKFont(g.Typeface, g.Size) { Subpixel = true, Edging = SKFontEdging.Antialias },
+            new SKPaint { Color = g.Color, IsAntialias = true });
+        _drawStyles[(g.Typeface, g.Size, (uint)g.Color)] = style;
+        return style;
+    }
+
+    /// <summary>The canvas of the scratch bitmap, made again larger when a glyph does not fit it.</summary>
+    private SKCanvas ScratchFor(int w, int h)
+    {
+        if (_scratch != null && _scratch.Width >= w && _scratch.Height >= h) return _scratchCanvas!;
+        int sw = Math.Max(w, _scratch?.Width ?? 64), sh = Math.Max(h, _scratch?.Height ?? 64);
+        _scratchCanvas?.Dispose();
+        _scratch?.Dispose();
+        _scratch = new SKBitmap(new SKImageInfo(sw, sh, SKColorType.Rgba8888, SKAlphaType.Premul));
+        _scratchCanvas = new SKCanvas(_scratch);
+        return _scratchCanvas;
+    }
+
+    private sealed record Style(SKFont Font, SKPaint Paint);
+
     public void Dispose()
     {
         _warming.Wait();
         _buffer.Dispose();
+        foreach (var style in _drawStyles.Values)
+        {
+            style.Font.Dispose();
+            style.Paint.Dispose();
+        }
+        _drawStyles.Clear();
+        _blobs.Dispose();
+        _scratchCanvas?.Dispose();
+        _scratch?.Dispose();
+        _scratchCanvas = null;
+        _scratch = null;
         for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
         _owned.Clear();
         _fonts.Clear();

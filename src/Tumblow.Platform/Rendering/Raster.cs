@@ -271,10 +271,17 @@ public sealed class Raster : IDisposable
         new((byte)Math.Clamp(c.R * 255 + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255 + 0.5f, 0, 255),
             (byte)Math.Clamp(c.B * 255 + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255 + 0.5f, 0, 255));
 
-    internal static unsafe void Unpremultiply(SKBitmap bmp)
+    internal static void Unpremultiply(SKBitmap bmp) => Unpremultiply(bmp, bmp.Width, bmp.Height);
+
+    /// <summary>The <paramref name="w"/> x <paramref name="h"/> pixels at the bitmap's top left to straight alpha.</summary>
+    internal static unsafe void Unpremultiply(SKBitmap bmp, int w, int h)
     {
-        byte* p = (byte*)bmp.GetPixels();
-        int n = bmp.Width * bmp.Height;
+        byte* pixels = (byte*)bmp.GetPixels();
+        for (int y = 0; y < h; y++) UnpremultiplyRow(pixels + (long)y * bmp.RowBytes, w);
+    }
+
+    private static unsafe void UnpremultiplyRow(byte* p, int n)
+    {
         for (int i = 0; i < n; i++, p += 4)
         {
             int a = p[3];

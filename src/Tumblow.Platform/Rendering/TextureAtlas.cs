@@ -36,9 +36,13 @@ public sealed class TextureAtlas : IDisposable
     public static bool Fits(int width, int height) => width > 0 && height > 0 && width + 2 <= MaxEntry && height + 2 <= MaxEntry;
 
     /// <summary>Packs the bitmap (RGBA, 8 bits a channel) and fills in where it went; false when it is too big.</summary>
-    internal unsafe bool TryAdd(SKBitmap bmp, CachedTexture c)
+    internal unsafe bool TryAdd(SKBitmap bmp, CachedTexture c) =>
+        TryAdd(new ReadOnlySpan<uint>((void*)bmp.GetPixels(), bmp.RowBytes / 4 * bmp.Height), bmp.Width, bmp.Height, bmp.RowBytes / 4, c);
+
+    /// <summary>Packs a w x h picture (RGBA, rows <paramref name="stride"/> texels apart) and fills in where it
+    /// went; false when it is too big.</summary>
+    internal bool TryAdd(ReadOnlySpan<uint> src, int w, int h, int stride, CachedTexture c)
     {
-        int w = bmp.Width, h = bmp.Height;
         if (!Fits(w, h)) return false;
         int bw = w + 2, bh = h + 2;
         Page? page = null;
@@ -58,8 +62,7 @@ public sealed class TextureAtlas : IDisposable
         }
 
         if (_buffer.Length < bw * bh) _buffer = new uint[bw * bh];
-        var src = new ReadOnlySpan<uint>((void*)bmp.GetPixels(), bmp.RowBytes / 4 * h);
-        WithBorder(src, w, h, bmp.RowBytes / 4, _buffer);
+        WithBorder(src, w, h, stride, _buffer);
         _device.UpdateTexture(page.Texture, slot.X, slot.Y, bw, bh, _buffer.AsSpan(0, bw * bh));
 
         page.Live++;

@@ -76,6 +76,28 @@ public sealed class TextureCache : IDisposable
         return c;
     }
 
+    /// <summary>A texture of the <paramref name="w"/> x <paramref name="h"/> pixels at the top left of
+    /// <paramref name="bmp"/>, which stays the caller's (a scratch bitmap drawn into again and again).</summary>
+    public unsafe CachedTexture Upload(SKBitmap bmp, int w, int h)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var c = new CachedTexture { LastUsed = Frame, Keep = KeepFrames };
+        int stride = bmp.RowBytes / 4;
+        var src = new ReadOnlySpan<uint>((void*)bmp.GetPixels(), stride * h);
+        if (_atlas == null || !_atlas.TryAdd(src, w, h, stride, c))
+        {
+            // too big for the atlas (or no atlas): the rectangle's rows one after the other, as a texture wants them
+            var rows = new uint[w * h];
+            for (int r = 0; r < h; r++) src.Slice(r * stride, w).CopyTo(rows.AsSpan(r * w, w));
+            fixed (uint* p = rows) c.Texture = _device.CreateTexture(w, h, (nint)p);
+            c.W = w;
+            c.H = h;
+        }
+        _all.Add(c);
+        Stats.Add(RenderStats.Work.Upload, t0);
+        return c;
+    }
+
     public void Touch(CachedTexture c) => c.LastUsed = Frame;
 
     public void Free(CachedTexture c)

@@ -135,6 +135,48 @@ public sealed class GlyphTextTests : IDisposable
         Assert.Equal(made, _glyphs.Rasterised);
     }
 
+    [Fact]
+    public void A_glyph_made_once_its_style_has_been_drawn_allocates_no_more_than_its_texture_record()
+    {
+        var t = new UIText { FontSize = 26, Align = TextAlign.Center, Color = new UIColor(0.3f, 0.9f, 0.5f, 1) };
+        var run = new GlyphRun();
+        Span<char> digits = stackalloc char[11];
+        t.SetNumber(7);
+        Assert.True(_glyphs.TryLayout(t, GlyphText.CharsOf(t, digits), 120, 40, 1.0844f, run));
+        // the style's first glyphs make its font and paint; those after them draw with the same
+        _glyphs.RasteriseWaiting(4);
+        Assert.True(_glyphs.Waiting >= 16);
+
+        // each glyph alone: the cache's list and the atlas's row buffer grow now and then, and a glyph that
+        // grows them pays for it once
+        var each = new long[16];
+        for (int i = 0; i < each.Length; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            _glyphs.RasteriseWaiting(1);
+            each[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+        Array.Sort(each);
+        // the texture's record (112 B); a new bitmap, canvas, paint, font and blob each glyph cost 700 B
+        Assert.True(each[each.Length / 2] <= 160, $"glyphs allocate {string.Join(", ", each)} B");
+    }
+
+    [Fact]
+    public void Glyphs_given_textures_of_their_own_have_the_texels_of_those_packed_into_the_atlas()
+    {
+        // a glyph's texels come from the top left of a scratch bitmap wider than itself, row by row
+        using var own = new TextureCache(_device, packSmall: false);
+        using var unpacked = new GlyphText(_raster.Shaper, own, new RenderStats());
+        var t = new UIText { Text = "+9081", FontSize = 34, Align = TextAlign.Center, Bold = true, Color = new UIColor(1, 0.6f, 0.1f, 0.9f) };
+        var (packedRun, ownRun) = (new GlyphRun(), new GlyphRun());
+        // a large glyph first, so that the scratch bitmap is wider than the later ones
+        Assert.True(unpacked.TryLayout(new UIText { Text = "8", FontSize = 90 }, "8", 0, 0, 1, new GlyphRun()));
+
+        Assert.True(_glyphs.TryLayout(t, t.Text, 220, 50, 1.25f, packedRun));
+        Assert.True(unpacked.TryLayout(t, t.Text, 220, 50, 1.25f, ownRun));
+        Assert.Equal(Compose(packedRun), Compose(ownRun, unpacked));
+    }
+
     [Theory]
     [InlineData("Lv.5")]
     [InlineData("[color=#FF0000]12[/color]")]
@@ -172,13 +214,14 @@ public sealed class GlyphTextTests : IDisposable
     }
 
     /// <summary>The run's glyphs laid over a transparent box as blending draws them, premultiplied, 0 to 255.</summary>
-    private Vector4[] Compose(GlyphRun run)
+    private Vector4[] Compose(GlyphRun run, GlyphText? glyphs = null)
     {
+        glyphs ??= _glyphs;
         var dst = new Vector4[run.Width * run.Height];
         for (int i = 0; i < run.Count; i++)
         {
             var (glyph, gx, gy) = run.Glyphs[i];
-            if (_glyphs.TextureOf(glyph) is not { } tex) continue;
+            if (glyphs.TextureOf(glyph) is not { } tex) continue;
             var (pw, _, texels) = _device.Textures[tex.Texture.Id];
             int u = (int)MathF.Round(tex.U0 * tex.Texture.Width), v = (int)MathF.Round(tex.V0 * tex.Texture.Height);
             for (int y = 0; y < tex.Height; y++)
