@@ -1,8 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Engines;
-using BenchmarkDotNet.Jobs;
 using Tumblow.Dialogs;
 using Tumblow.Platform.Engine;
 using Tumblow.Progression;
@@ -22,24 +18,6 @@ namespace Tumblow.Bench;
 [MemoryDiagnoser]
 public class AchievementsBench
 {
-    internal sealed class PerOperationConfig : ManualConfig
-    {
-        public PerOperationConfig()
-        {
-            AddJob(Job.Default
-                .WithStrategy(RunStrategy.Throughput)
-                .WithLaunchCount(1)
-                .WithWarmupCount(50)
-                .WithIterationCount(400)
-                .WithGcForce(false)
-                .WithInvocationCount(1)
-                .WithUnrollFactor(1)
-                .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove));
-            AddColumn(StatisticColumn.P50, StatisticColumn.P95, StatisticColumn.Max);
-            WithOptions(ConfigOptions.DisableOptimizationsValidator);
-        }
-    }
-
     /// <summary>A store with one reward waiting (achievement 12, the last row), the day counted and the first
     /// run's entry into level mode already made, so that the menu stays up.</summary>
     internal static MemoryPrefStore Store(out DateTime noon)

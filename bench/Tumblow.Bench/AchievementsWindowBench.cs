@@ -14,7 +14,7 @@ namespace Tumblow.Bench;
 /// xvfb-run -a -s "-screen 0 1600x1400x24" dotnet run -c Release --project bench/Tumblow.Bench -- --filter '*AchievementsWindowBench*'</summary>
 /// <remarks>The panel is opened a few times before the measured runs, as a player who has looked at it once
 /// has: the pictures and texts its rows show are then rasterised already.</remarks>
-[Config(typeof(AchievementsBench.PerOperationConfig))]
+[Config(typeof(PerOperationConfig))]
 [MemoryDiagnoser]
 public class AchievementsWindowBench
 {

@@ -1,8 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Engines;
-using BenchmarkDotNet.Jobs;
 using Microsoft.Data.Sqlite;
 using Tumblow.Bot;
 using Tumblow.Platform.Engine;
@@ -16,28 +12,10 @@ namespace Tumblow.Bench;
 /// same writes and deletes as single-statement commits on a bare connection, in the same run. Before each replay
 /// each store is put back, outside the measurement, in the state the game's store was in before that step, so that
 /// a write of a value a key already held costs what it costs in the game.</summary>
-[Config(typeof(BurstConfig))]
+[Config(typeof(PerOperationConfig))]
 [MemoryDiagnoser]
 public class GameBurstBench
 {
-    private sealed class BurstConfig : ManualConfig
-    {
-        public BurstConfig()
-        {
-            AddJob(Job.Default
-                .WithStrategy(RunStrategy.Throughput)
-                .WithLaunchCount(1)
-                .WithWarmupCount(50)
-                .WithIterationCount(400)
-                .WithGcForce(false)
-                .WithInvocationCount(1)
-                .WithUnrollFactor(1)
-                .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove));
-            AddColumn(StatisticColumn.P50, StatisticColumn.P95, StatisticColumn.Max);
-            WithOptions(ConfigOptions.DisableOptimizationsValidator);
-        }
-    }
-
     /// <summary>Records the writes of every frame step.</summary>
     private sealed class RecordingStore : MemoryPrefStore
     {

@@ -13,7 +13,7 @@ namespace Tumblow.Bench;
 /// spins, from the first tick to the stop (knocks, lights and the slow-down included); a spin that ends is paid
 /// and another started in the iteration's set-up. Each iteration is one operation, spikes kept.
 /// dotnet run -c Release --project bench/Tumblow.Bench -- --filter '*.ShopWheelBench*'</remarks>
-[Config(typeof(AchievementsBench.PerOperationConfig))]
+[Config(typeof(PerOperationConfig))]
 [MemoryDiagnoser]
 public class ShopWheelBench
 {

@@ -14,7 +14,7 @@ namespace Tumblow.Bench;
 /// <remarks>The shop is opened and the wheel spun a few times before the measured runs, as by a player who has
 /// seen them once: their pictures and texts are rasterised already. A spin that ends is paid, and another started
 /// on the wheel opened again, in the iteration's set-up.</remarks>
-[Config(typeof(AchievementsBench.PerOperationConfig))]
+[Config(typeof(PerOperationConfig))]
 [MemoryDiagnoser]
 public class ShopWheelWindowBench
 {
